@@ -1,0 +1,7 @@
+namespace Lode.Raylib
+{
+    /// <summary>The desktop window.</summary>
+    public sealed class RaylibPlatform
+    {
+    }
+}

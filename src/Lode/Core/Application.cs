@@ -1,0 +1,69 @@
+using System;
+using System.IO;
+
+namespace Lode
+{
+    public static class Application
+    {
+        /// <summary>Frames per second the window aims at; -1 for the platform's default.</summary>
+        public static int targetFrameRate
+        {
+            get => Engine.World.targetFrameRate;
+            set => Engine.World.targetFrameRate = value;
+        }
+
+        /// <summary>The build's <c>data/</c> folder.</summary>
+        public static string dataPath => Engine.World.dataPath;
+
+        /// <summary>The user data folder: prefs, log and device id.</summary>
+        public static string persistentDataPath => Engine.World.persistentDataPath;
+
+        public static bool isQuitting => Engine.World.quitRequested;
+
+        /// <summary>Ends the loop after the current frame.</summary>
+        public static void Quit() => Engine.World.quitRequested = true;
+
+        /// <summary>The user data folder: $CROWD_MINERS_DATA, else $XDG_DATA_HOME/crowd-miners, else ~/.local/share/crowd-miners.</summary>
+        public static string DefaultPersistentDataPath(string appFolder, string overrideVariable)
+        {
+            var env = Environment.GetEnvironmentVariable(overrideVariable);
+            if (!string.IsNullOrEmpty(env)) return env;
+            var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+            if (!string.IsNullOrEmpty(xdg)) return Path.Combine(xdg, appFolder);
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share", appFolder);
+        }
+    }
+
+    public static class Display
+    {
+        public static int width => Engine.World.platform.ScreenWidth;
+        public static int height => Engine.World.platform.ScreenHeight;
+    }
+
+    public static class SystemInfo
+    {
+        public const string DeviceIdFileName = "device-id";
+
+        /// <summary>A random id made on first run and kept in the user data folder; never taken from hardware.</summary>
+        public static string deviceUniqueIdentifier
+        {
+            get
+            {
+                var folder = Application.persistentDataPath;
+                if (string.IsNullOrEmpty(folder)) throw new InvalidOperationException("The device id needs a user data folder");
+                var file = Path.Combine(folder, DeviceIdFileName);
+                if (File.Exists(file))
+                {
+                    var id = File.ReadAllText(file).Trim();
+                    if (id.Length > 0) return id;
+                }
+                Directory.CreateDirectory(folder);
+                var fresh = Guid.NewGuid().ToString("N");
+                var tmp = file + ".tmp";
+                File.WriteAllText(tmp, fresh);
+                File.Move(tmp, file, overwrite: true);
+                return fresh;
+            }
+        }
+    }
+}

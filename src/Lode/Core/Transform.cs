@@ -1,0 +1,274 @@
+using System;
+using System.Collections.Generic;
+using System.Numerics;
+
+namespace Lode
+{
+    /// <summary>
+    /// Position, rotation and scale in a parent's space. Axes are the game's: +x right, +y up,
+    /// +z forward, left-handed; a positive yaw turns +z towards +x. World values are cached and
+    /// recomputed after any change above them in the tree.
+    /// </summary>
+    public sealed class Transform : Component
+    {
+        private Vector3 _localPosition;
+        private Quaternion _localRotation = Quaternion.Identity;
+        private Vector3 _localScale = Vector3.One;
+        private Transform? _parent;
+        internal readonly List<Transform> children = new();
+
+        private bool _dirty = true;
+        private Matrix4x4 _localToWorld;
+        private Quaternion _worldRotation;
+
+        /// <summary>Bumped whenever this transform's world placement may have changed.</summary>
+        internal int version;
+
+        public Transform? parent
+        {
+            get => _parent;
+            set => SetParent(value, true);
+        }
+
+        public Transform root
+        {
+            get
+            {
+                var t = this;
+                while (t._parent != null) t = t._parent;
+                return t;
+            }
+        }
+
+        public int childCount => children.Count;
+
+        public Transform GetChild(int index) => children[index];
+
+        public IReadOnlyList<Transform> Children => children;
+
+        public Vector3 localPosition
+        {
+            get => _localPosition;
+            set { _localPosition = value; MarkDirty(); }
+        }
+
+        public Quaternion localRotation
+        {
+            get => _localRotation;
+            set { _localRotation = Quaternion.Normalize(value); MarkDirty(); }
+        }
+
+        public Vector3 localScale
+        {
+            get => _localScale;
+            set { _localScale = value; MarkDirty(); }
+        }
+
+        public Vector3 position
+        {
+            get { Refresh(); return _localToWorld.Translation; }
+            set
+            {
+                if (_parent == null) localPosition = value;
+                else localPosition = _parent.InverseTransformPoint(value);
+            }
+        }
+
+        public Quaternion rotation
+        {
+            get { Refresh(); return _worldRotation; }
+            set
+            {
+                if (_parent == null) localRotation = value;
+                else localRotation = Quaternion.Inverse(_parent.rotation) * value;
+            }
+        }
+
+        public Vector3 eulerAngles
+        {
+            get => Quaternions.ToEuler(rotation);
+            set => rotation = Quaternions.Euler(value);
+        }
+
+        public Vector3 localEulerAngles
+        {
+            get => Quaternions.ToEuler(_localRotation);
+            set => localRotation = Quaternions.Euler(value);
+        }
+
+        public Vector3 lossyScale => _parent == null ? _localScale : _parent.lossyScale * _localScale;
+
+        public Vector3 forward
+        {
+            get => Vector3.Transform(Vector3.UnitZ, rotation);
+            set => rotation = Quaternions.LookRotation(value, Vector3.UnitY);
+        }
+
+        public Vector3 right => Vector3.Transform(Vector3.UnitX, rotation);
+
+        public Vector3 up => Vector3.Transform(Vector3.UnitY, rotation);
+
+        /// <summary>Local-to-world matrix in System.Numerics' row-vector layout (v * M).</summary>
+        public Matrix4x4 localToWorldMatrix
+        {
+            get { Refresh(); return _localToWorld; }
+        }
+
+        public Matrix4x4 worldToLocalMatrix
+        {
+            get
+            {
+                Matrix4x4.Invert(localToWorldMatrix, out var inv);
+                return inv;
+            }
+        }
+
+        public Vector3 TransformPoint(Vector3 p) => Vector3.Transform(p, localToWorldMatrix);
+
+        public Vector3 InverseTransformPoint(Vector3 p) => Vector3.Transform(p, worldToLocalMatrix);
+
+        public Vector3 TransformDirection(Vector3 d) => Vector3.Transform(d, rotation);
+
+        public Vector3 InverseTransformDirection(Vector3 d) => Vector3.Transform(d, Quaternion.Inverse(rotation));
+
+        public void SetPositionAndRotation(Vector3 p, Quaternion r)
+        {
+            rotation = r;
+            position = p;
+        }
+
+        public void Translate(Vector3 worldDelta) => position += worldDelta;
+
+        /// <summary>Rotates by Euler angles in degrees, in local space.</summary>
+        public void Rotate(Vector3 eulers) => localRotation = _localRotation * Quaternions.Euler(eulers);
+
+        public void LookAt(Vector3 worldPoint) => LookAt(worldPoint, Vector3.UnitY);
+
+        public void LookAt(Vector3 worldPoint, Vector3 worldUp)
+        {
+            var dir = worldPoint - position;
+            if (dir.LengthSquared() < 1e-12f) return;
+            rotation = Quaternions.LookRotation(dir, worldUp);
+        }
+
+        public bool IsChildOf(Transform other)
+        {
+            for (var t = this; t != null; t = t._parent)
+                if (ReferenceEquals(t, other)) return true;
+            return false;
+        }
+
+        public Transform? Find(string childName)
+        {
+            foreach (var c in children)
+                if (c.gameObject.name == childName) return c;
+            return null;
+        }
+
+        public int GetSiblingIndex() => _parent == null ? 0 : _parent.children.IndexOf(this);
+
+        public void SetParent(Transform? newParent) => SetParent(newParent, true);
+
+        /// <summary>Re-parents; with <paramref name="worldPositionStays"/> the world placement is kept.</summary>
+        public void SetParent(Transform? newParent, bool worldPositionStays)
+        {
+            if (ReferenceEquals(newParent, _parent)) return;
+            if (newParent != null && newParent.IsChildOf(this))
+                throw new InvalidOperationException($"Cannot parent {gameObject.Path} under its own descendant {newParent.gameObject.Path}");
+            var go = gameObject;
+            if (newParent is not null && newParent.gameObject.isTemplate != go.isTemplate)
+                throw new InvalidOperationException(
+                    $"Cannot parent {go.Path} under {newParent.gameObject.Path}: one is a template, the other a scene object");
+
+            Vector3 worldPos = default;
+            Quaternion worldRot = default;
+            Vector3 worldScale = default;
+            if (worldPositionStays)
+            {
+                worldPos = position;
+                worldRot = rotation;
+                worldScale = lossyScale;
+            }
+
+            bool wasActive = go.activeInHierarchyValue;
+            _parent?.children.Remove(this);
+            _parent = newParent;
+            newParent?.children.Add(this);
+
+            if (newParent != null && !go.isTemplate && newParent.gameObject.scene != go.scene)
+                SceneManager.MoveTree(go, newParent.gameObject.scene!);
+
+            if (worldPositionStays)
+            {
+                var parentScale = newParent?.lossyScale ?? Vector3.One;
+                _localScale = new Vector3(
+                    parentScale.X == 0 ? 0 : worldScale.X / parentScale.X,
+                    parentScale.Y == 0 ? 0 : worldScale.Y / parentScale.Y,
+                    parentScale.Z == 0 ? 0 : worldScale.Z / parentScale.Z);
+                MarkDirty();
+                rotation = worldRot;
+                position = worldPos;
+            }
+            else
+            {
+                MarkDirty();
+            }
+
+            bool parentActive = newParent == null ? go.scene != null : newParent.gameObject.activeInHierarchyValue;
+            bool nowActive = go.activeSelfValue && parentActive;
+            if (nowActive != wasActive)
+            {
+                if (nowActive) Lifecycle.Activate(go);
+                else Lifecycle.Deactivate(go);
+            }
+        }
+
+        internal void MarkDirty()
+        {
+            _dirty = true;
+            version++;
+            for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
+        }
+
+        private void Refresh()
+        {
+            if (!_dirty) return;
+            var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+            if (_parent == null)
+            {
+                _localToWorld = local;
+                _worldRotation = _localRotation;
+            }
+            else
+            {
+                _localToWorld = local * _parent.localToWorldMatrix;
+                _worldRotation = Quaternion.Normalize(_parent.rotation * _localRotation);
+            }
+            _dirty = false;
+        }
+
+        /// <summary>Sets the local values without any lifecycle work (used while copying).</summary>
+        internal void SetLocalRaw(Vector3 p, Quaternion r, Vector3 s)
+        {
+            _localPosition = p;
+            _localRotation = r;
+            _localScale = s;
+            MarkDirty();
+        }
+
+        /// <summary>Links under a parent keeping local values, without any lifecycle work (used while copying).</summary>
+        internal void LinkParentRaw(Transform newParent)
+        {
+            _parent?.children.Remove(this);
+            _parent = newParent;
+            newParent.children.Add(this);
+            MarkDirty();
+        }
+
+        internal void DetachFromParentForDestroy()
+        {
+            _parent?.children.Remove(this);
+            _parent = null;
+        }
+    }
+}

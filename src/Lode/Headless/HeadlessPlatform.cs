@@ -1,0 +1,53 @@
+using System.Collections.Generic;
+using System.Numerics;
+
+namespace Lode
+{
+    /// <summary>
+    /// No window: a fixed frame time, a scripted pointer, scripted focus and pause changes, and a
+    /// real-time clock that advances one frame time per frame and that a test can move.
+    /// </summary>
+    public sealed class HeadlessPlatform : IPlatform
+    {
+        private readonly List<AppStateChange> _queued = new();
+        private PointerState _pointer;
+
+        public HeadlessPlatform(double frameTime = 1.0 / 60.0, int width = 540, int height = 960)
+        {
+            FrameTime = frameTime;
+            ScreenWidth = width;
+            ScreenHeight = height;
+        }
+
+        public double FrameTime { get; set; }
+        public double Clock { get; private set; }
+        public double RealTime => Clock;
+        public double? FixedFrameTime => FrameTime;
+        public int ScreenWidth { get; set; }
+        public int ScreenHeight { get; set; }
+        public bool CloseRequested { get; set; }
+        public int FramesRendered { get; private set; }
+
+        /// <summary>Moves the real-time clock forward (the frame time is not affected).</summary>
+        public void AdvanceClock(double seconds) => Clock += seconds;
+
+        public void PointerDown(Vector2 position) => _pointer = new PointerState(true, position);
+        public void PointerMove(Vector2 position) => _pointer = _pointer with { Position = position };
+        public void PointerUp() => _pointer = _pointer with { Pressed = false };
+        public PointerState Pointer => _pointer;
+
+        public void SetFocus(bool hasFocus) => _queued.Add(new AppStateChange(true, hasFocus));
+        public void SetPause(bool paused) => _queued.Add(new AppStateChange(false, paused));
+
+        public PointerState PollInput(List<AppStateChange> changes)
+        {
+            changes.AddRange(_queued);
+            _queued.Clear();
+            return _pointer;
+        }
+
+        public void Render() => FramesRendered++;
+
+        public void EndFrame(int targetFrameRate) => Clock += FrameTime;
+    }
+}

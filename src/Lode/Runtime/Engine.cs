@@ -1,0 +1,205 @@
+using System;
+using System.Collections.Generic;
+
+namespace Lode
+{
+    /// <summary>
+    /// The frame loop. One frame, in order: clocks; main-thread work, input and focus/pause
+    /// messages; the start pass; fixed steps (FixedUpdate, physics step, trigger callbacks);
+    /// Update, then coroutines, invokes, tweens and delayed destructions; LateUpdate; drawing;
+    /// end of frame (pending destructions, then a pending scene load). Everything runs on the
+    /// thread that calls <see cref="Frame"/>.
+    /// </summary>
+    public static class Engine
+    {
+        private static World s_world = new();
+        private static readonly List<AppStateChange> s_changes = new();
+
+        internal static World World => s_world;
+
+        /// <summary>Starts a fresh world on the given platform; the previous world is torn down.</summary>
+        public static void Start(IPlatform platform, EngineOptions options)
+        {
+            s_world.Dispose();
+            s_world = new World
+            {
+                platform = platform,
+                dataPath = options.DataPath,
+                persistentDataPath = options.PersistentDataPath,
+            };
+            Log.OpenFile(options.LogToFile ? System.IO.Path.Combine(options.PersistentDataPath, "player.log") : null);
+            if (options.Seed is int seed) Random.InitState(seed);
+            s_world.time.realtimeSinceStartup = 0;
+            s_world.time.lastRealtime = platform.RealTime;
+            s_startRealtime = platform.RealTime;
+        }
+
+        private static double s_startRealtime;
+
+        /// <summary>Tears the world down: closes the store and the log file.</summary>
+        public static void Shutdown()
+        {
+            s_world.Dispose();
+            Log.OpenFile(null);
+            s_world = new World();
+        }
+
+        public static IPlatform Platform => s_world.platform;
+
+        /// <summary>Runs one frame of the loop.</summary>
+        public static void Frame()
+        {
+            var w = s_world;
+            var t = w.time;
+
+            // 1. Clocks.
+            double now = w.platform.RealTime;
+            double real = w.platform.FixedFrameTime ?? (now - t.lastRealtime);
+            t.lastRealtime = now;
+            t.realtimeSinceStartup = now - s_startRealtime;
+            if (real < 0) real = 0;
+            double unscaled = Math.Min(real, t.maximumDeltaTime);
+            t.unscaledDeltaTime = (float)unscaled;
+            t.deltaTime = (float)(unscaled * t.timeScale);
+            t.unscaledTime += unscaled;
+            t.time += t.deltaTime;
+            t.frameCount++;
+
+            // 2. Main-thread work, input, focus and pause.
+            w.mainThread.RunPending();
+            s_changes.Clear();
+            var pointer = w.platform.PollInput(s_changes);
+            Guard("input", () => w.input.Update(pointer));
+            foreach (var change in s_changes) SendAppMessage(change);
+
+            // 3. Start pass.
+            RunStartPass();
+
+            // 4. Fixed steps.
+            RunFixedSteps();
+
+            // 5. Update, then the schedulers.
+            w.updates.Run(static b => { if (b.started && b.isActiveAndEnabled) Lifecycle.Call(b, "Update", static x => x.Update()); });
+            w.coroutines.Step();
+            w.invokes.Step();
+            Guard("tweens", () => w.tweens.Update(t.deltaTime));
+            w.destroyer.Step();
+
+            // 6. LateUpdate.
+            w.lateUpdates.Run(static b => { if (b.started && b.isActiveAndEnabled) Lifecycle.Call(b, "LateUpdate", static x => x.LateUpdate()); });
+
+            // 7. Drawing.
+            Guard("render", () => w.platform.Render());
+
+            // 8. End of frame.
+            w.destroyer.FlushEndOfFrame();
+            w.scenes.RunPendingLoad();
+            Log.Flush();
+            w.platform.EndFrame(w.targetFrameRate);
+        }
+
+        private static void RunStartPass()
+        {
+            var w = s_world;
+            if (w.startQueue.Count == 0) return;
+            var batch = w.startQueue.ToArray();
+            w.startQueue.Clear();
+            Array.Sort(batch, (a, b) =>
+            {
+                int oa = HookInfo.Of(a.GetType()).Order, ob = HookInfo.Of(b.GetType()).Order;
+                return oa != ob ? oa.CompareTo(ob) : a.instanceId.CompareTo(b.instanceId);
+            });
+            foreach (var b in batch)
+            {
+                if (b.isDestroyed || b.started) continue;
+                if (!b.isActiveAndEnabled)
+                {
+                    // Starts later, at the first start pass that finds it enabled.
+                    b.startQueued = false;
+                    continue;
+                }
+                b.started = true;
+                b.startQueued = false;
+                if (HookInfo.Of(b.GetType()).Has(Hook.Start)) Lifecycle.Call(b, "Start", static x => x.Start());
+            }
+        }
+
+        private static void RunFixedSteps()
+        {
+            var w = s_world;
+            var t = w.time;
+            double step = t.fixedDeltaTime;
+            t.accumulator += t.deltaTime;
+            int maxSteps = Math.Max(1, (int)Math.Ceiling(t.maximumDeltaTime * t.timeScale / step - 1e-9));
+            int steps = 0;
+            while (t.accumulator >= step - 1e-9)
+            {
+                if (steps == maxSteps)
+                {
+                    // Cap reached: drop the backlog so a slow frame cannot snowball.
+                    t.accumulator %= step;
+                    break;
+                }
+                t.accumulator -= step;
+                t.fixedTime += step;
+                steps++;
+                w.inFixedStep = true;
+                try
+                {
+                    w.fixedUpdates.Run(static b => { if (b.started && b.isActiveAndEnabled) Lifecycle.Call(b, "FixedUpdate", static x => x.FixedUpdate()); });
+                    Guard("physics", () => w.physics.Step((float)step));
+                }
+                finally
+                {
+                    w.inFixedStep = false;
+                }
+                Guard("triggers", () => w.physics.DispatchTriggers());
+            }
+            if (t.accumulator < 0) t.accumulator = 0;
+        }
+
+        private static void SendAppMessage(AppStateChange change)
+        {
+            s_world.appMessages.Run(b =>
+            {
+                if (!b.isActiveAndEnabled) return;
+                var info = HookInfo.Of(b.GetType());
+                if (change.IsFocus && info.Has(Hook.OnApplicationFocus)) Lifecycle.Call(b, "OnApplicationFocus", x => x.OnApplicationFocus(change.Value));
+                if (!change.IsFocus && info.Has(Hook.OnApplicationPause)) Lifecycle.Call(b, "OnApplicationPause", x => x.OnApplicationPause(change.Value));
+            });
+        }
+
+        /// <summary>Delivers OnTriggerEnter to every enabled behaviour on the object.</summary>
+        internal static void SendTriggerEnter(GameObject go, Collider other)
+        {
+            if (go.isDestroyed || !go.activeInHierarchy) return;
+            foreach (var c in go.components.ToArray())
+            {
+                if (c is not Behaviour b || !b.isActiveAndEnabled) continue;
+                if (HookInfo.Of(b.GetType()).Has(Hook.OnTriggerEnter)) Lifecycle.Call(b, "OnTriggerEnter", x => x.OnTriggerEnter(other));
+            }
+        }
+
+        private static void Guard(string what, Action action)
+        {
+            try { action(); }
+            catch (Exception e) { Log.Error($"{what} failed: {e}"); }
+        }
+
+        internal static bool QuitRequested => s_world.quitRequested;
+    }
+
+    /// <summary>Where the runtime finds its data and keeps the player's files.</summary>
+    public sealed class EngineOptions
+    {
+        /// <summary>The build's data folder (assets, levels, fonts).</summary>
+        public string DataPath { get; init; } = "";
+
+        /// <summary>The user data folder (prefs, log, device id).</summary>
+        public string PersistentDataPath { get; init; } = "";
+
+        public bool LogToFile { get; init; } = true;
+
+        public int? Seed { get; init; }
+    }
+}
