@@ -31,7 +31,8 @@ namespace Lode
             if (options.Seed is int seed) Random.InitState(seed);
             s_world.time.realtimeSinceStartup = 0;
             s_world.time.lastRealtime = platform.RealTime;
-            s_startRealtime = platform.RealTime;
+            // With a fixed frame time the first frame counts as one frame after start, as game time does.
+            s_startRealtime = platform.RealTime - (platform.FixedFrameTime ?? 0);
         }
 
         private static double s_startRealtime;

@@ -1,0 +1,66 @@
+namespace Lode.Tests.Engine;
+
+public class SceneTests : EngineTest
+{
+    private int _builds;
+
+    private void RegisterCountingScene()
+    {
+        SceneManager.Register(1, "one", _ =>
+        {
+            _builds++;
+            Make<Probe>($"build{_builds}");
+        });
+        SceneManager.LoadNow(1);
+        Drain();
+    }
+
+    [Fact]
+    public void LoadSceneTakesEffectAtTheEndOfTheFrame()
+    {
+        RegisterCountingScene();
+        var first = Object.FindObjectsOfType<Probe>().Single();
+        SceneManager.LoadScene(1);
+        Assert.True(first);
+        Runtime.Step();
+        Assert.False(first);
+        Assert.Equal(2, _builds);
+        var hooks = Drain();
+        Assert.Contains("build1.OnDisable", hooks);
+        Assert.Contains("build1.OnDestroy", hooks);
+        Assert.Contains("build2.Awake", hooks);
+        Assert.True(hooks.IndexOf("build1.OnDestroy") < hooks.IndexOf("build2.Awake"));
+        Assert.Equal(1, SceneManager.GetActiveScene().buildIndex);
+    }
+
+    [Fact]
+    public void DontDestroyOnLoadKeepsAnObjectAcrossLoads()
+    {
+        RegisterCountingScene();
+        var keeper = Make<Probe>("keeper");
+        Object.DontDestroyOnLoad(keeper.gameObject);
+        SceneManager.LoadScene(1);
+        Runtime.Step();
+        Assert.True(keeper);
+        Assert.DoesNotContain("keeper.OnDestroy", Drain());
+        Assert.Contains(keeper, Object.FindObjectsOfType<Probe>());
+    }
+
+    [Fact]
+    public void LoadingAnUnregisteredSceneIsRefused()
+        => Assert.Throws<ArgumentException>(() => SceneManager.LoadScene(42));
+
+    [Fact]
+    public void ObjectsCreatedInAwakeDuringTheBuildJoinTheNewScene()
+    {
+        SceneManager.Register(2, _ => new GameObject("maker").AddComponent<MakesChild>());
+        SceneManager.LoadNow(2);
+        Assert.Equal(SceneManager.GetActiveScene(), MakesChild.made!.gameObject.Scene);
+    }
+
+    private sealed class MakesChild : Behaviour
+    {
+        public static Probe? made;
+        protected internal override void Awake() => made = new GameObject("made").AddComponent<Probe>();
+    }
+}

@@ -1,0 +1,109 @@
+namespace Lode.Tests.Engine;
+
+public class TransformTests : EngineTest
+{
+    private static void Near(Vector3 expected, Vector3 actual, float eps = 1e-4f)
+        => Assert.True(Vector3.Distance(expected, actual) < eps, $"expected {expected}, got {actual}");
+
+    public static TheoryData<Vector3, Vector3, Vector3> EulerCases => new()
+    {
+        // euler (x, y, z), vector, rotated vector
+        { new(0, 90, 0), Vector3.UnitZ, Vector3.UnitX },      // yaw +90 turns +z towards +x
+        { new(0, 60, 0), Vector3.UnitZ, new(MathF.Sin(MathF.PI / 3), 0, MathF.Cos(MathF.PI / 3)) },
+        { new(90, 0, 0), Vector3.UnitZ, -Vector3.UnitY },     // pitch +90 looks down
+        { new(0, 0, 90), Vector3.UnitX, Vector3.UnitY },      // roll +90 turns +x to +y
+        { new(90, 90, 0), Vector3.UnitZ, -Vector3.UnitY },
+        { new(0, 90, 90), Vector3.UnitX, Vector3.UnitY },     // roll first, then yaw leaves +y alone
+    };
+
+    [Theory, MemberData(nameof(EulerCases))]
+    public void EulerAnglesApplyRollThenPitchThenYaw(Vector3 euler, Vector3 v, Vector3 expected)
+        => Near(expected, Vector3.Transform(v, Quaternions.Euler(euler)));
+
+    [Theory]
+    [InlineData(10, 20, 30)]
+    [InlineData(0, 270, 0)]
+    [InlineData(45, 0, 0)]
+    [InlineData(350, 10, 5)]
+    public void EulerAnglesRoundTrip(float x, float y, float z)
+    {
+        var go = new GameObject("r");
+        go.transform.eulerAngles = new Vector3(x, y, z);
+        var back = go.transform.eulerAngles;
+        Assert.True(Quaternions.Angle(Quaternions.Euler(x, y, z), Quaternions.Euler(back)) < 0.01f, $"{back}");
+    }
+
+    [Fact]
+    public void LookRotationPointsForwardAlongTheGivenDirection()
+    {
+        var q = Quaternions.LookRotation(new Vector3(1, 0, 1), Vector3.UnitY);
+        Near(Vector3.Normalize(new Vector3(1, 0, 1)), Vector3.Transform(Vector3.UnitZ, q));
+        Near(Vector3.UnitY, Vector3.Transform(Vector3.UnitY, q));
+        Assert.Equal(45f, Quaternions.ToEuler(q).Y, 2);
+    }
+
+    [Fact]
+    public void ChildFollowsParentPositionRotationAndScale()
+    {
+        var parent = new GameObject("p").transform;
+        var child = new GameObject("c").transform;
+        child.SetParent(parent, false);
+        child.localPosition = new Vector3(0, 0, 1);
+        parent.position = new Vector3(5, 0, 0);
+        parent.eulerAngles = new Vector3(0, 90, 0);
+        parent.localScale = new Vector3(2, 2, 2);
+        Near(new Vector3(7, 0, 0), child.position);
+        Near(Vector3.UnitX, child.forward);
+        Near(new Vector3(0, 0, 1), child.InverseTransformPoint(child.position + Vector3.Zero) + new Vector3(0, 0, 1));
+        Near(new Vector3(2, 2, 2), child.lossyScale);
+    }
+
+    [Fact]
+    public void SetParentKeepsWorldPlacementOrLocalValues()
+    {
+        var parent = new GameObject("p").transform;
+        parent.position = new Vector3(1, 2, 3);
+        var a = new GameObject("a").transform;
+        a.position = new Vector3(10, 0, 0);
+        a.SetParent(parent, true);
+        Near(new Vector3(10, 0, 0), a.position);
+        var b = new GameObject("b").transform;
+        b.position = new Vector3(10, 0, 0);
+        b.SetParent(parent, false);
+        Near(new Vector3(11, 2, 3), b.position);
+    }
+
+    [Fact]
+    public void SettingWorldPositionUnderARotatedParent()
+    {
+        var parent = new GameObject("p").transform;
+        parent.eulerAngles = new Vector3(0, 90, 0);
+        var c = new GameObject("c").transform;
+        c.SetParent(parent, false);
+        c.position = new Vector3(0, 0, 5);
+        Near(new Vector3(0, 0, 5), c.position);
+        Near(new Vector3(-5, 0, 0), c.localPosition);
+    }
+
+    [Fact]
+    public void ParentingUnderOwnDescendantIsRefused()
+    {
+        var a = new GameObject("a").transform;
+        var b = new GameObject("b").transform;
+        b.SetParent(a);
+        Assert.Throws<InvalidOperationException>(() => a.SetParent(b));
+    }
+
+    [Fact]
+    public void ActivationFollowsTheHierarchy()
+    {
+        var parent = new GameObject("p");
+        var child = new GameObject("c");
+        child.transform.SetParent(parent.transform);
+        parent.SetActive(false);
+        Assert.True(child.activeSelf);
+        Assert.False(child.activeInHierarchy);
+        parent.SetActive(true);
+        Assert.True(child.activeInHierarchy);
+    }
+}

@@ -1,0 +1,10 @@
+global using System;
+global using System.Collections;
+global using System.Collections.Generic;
+global using System.Linq;
+global using System.IO;
+global using System.Numerics;
+global using Xunit;
+global using Lode;
+global using Random = Lode.Random;
+global using Object = Lode.Object;
