@@ -102,11 +102,29 @@ namespace Lode
             foreach (var c in sorted) Lifecycle.AwakeAndEnable(c);
         }
 
+        /// <summary>Ends the run: every object goes through its disable and destroy hooks, then the store closes.</summary>
         public void Dispose()
         {
+            foreach (var go in sceneObjects.ToArray())
+            {
+                if (go.isDestroyed || go.transform.parent != null) continue;
+                try { Lifecycle.DestroyTree(go); }
+                catch (Exception e) { Log.Error($"shutting down {go.Path} failed: {e}"); }
+            }
+            sceneObjects.Clear();
+            // Templates and assets of an ended run read as destroyed to anything still holding them.
+            foreach (var t in templates.built.Values) MarkTreeDestroyed(t);
+            foreach (var a in assets.loaded.Values) a.isDestroyed = true;
             preferences?.Dispose();
             preferences = null;
             physics.Dispose();
+        }
+
+        private static void MarkTreeDestroyed(GameObject go)
+        {
+            go.isDestroyed = true;
+            foreach (var c in go.components) c.isDestroyed = true;
+            foreach (var child in go.transform.children) MarkTreeDestroyed(child.gameObject);
         }
     }
 }

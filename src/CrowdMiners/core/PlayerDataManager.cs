@@ -1,0 +1,134 @@
+using CodeBase.Crowd;
+using CodeBase.UI;
+
+namespace CustomTools.Data
+{
+    /// <summary>
+    /// The only component that touches the preference store. Every property reads or writes its key
+    /// on each access; nothing is cached, so the store is the single source of truth.
+    /// </summary>
+    public class PlayerDataManager : Singleton<PlayerDataManager>
+    {
+        public const string TotalPassedLevelsKey = "TotalPassedLevels";
+        public const string TutorialLevelNumberKey = "TutorialLevelNumber";
+        public const string UsualLevelNumberKey = "UsualLevelNumber";
+        public const string CoinsCountKey = "CoinsCount";
+        public const string CountUnitsUpgradeLevelKey = "CountUnitsUpgradeLevel";
+        public const string StartUnitsCountKey = "StartUnitsCount";
+        public const string ForceUnitsUpgradeLevelKey = "ForceUnitsUpgradeLevel";
+        public const string StartUnitsForceKey = "StartUnitsForce";
+        public const string PlayerNameKey = "PlayerName";
+        public const string KeysCountKey = "KeysCount";
+        public const string JetPackSkinProgressKey = "JetPackSkinProgress";
+        public const string SelectedSuffix = "selected";
+
+        [SerializeField] private CrowdUpgradeSettings? _crowdUpgradeSettings;
+
+        public int TotalPassedLevels
+        {
+            get => Preferences.GetInt(TotalPassedLevelsKey, 1);
+            set => Preferences.SetInt(TotalPassedLevelsKey, value);
+        }
+
+        public int TutorialLevelAt
+        {
+            get => Preferences.GetInt(TutorialLevelNumberKey, 1);
+            set => Preferences.SetInt(TutorialLevelNumberKey, value);
+        }
+
+        public int UsualLevelAt
+        {
+            get => Preferences.GetInt(UsualLevelNumberKey, 1);
+            set => Preferences.SetInt(UsualLevelNumberKey, value);
+        }
+
+        public int CoinCount
+        {
+            get => Preferences.GetInt(CoinsCountKey, 0);
+            set => Preferences.SetInt(CoinsCountKey, value);
+        }
+
+        public int CountUnitsUpgradeLevel
+        {
+            get => Preferences.GetInt(CountUnitsUpgradeLevelKey, 0);
+            set => Preferences.SetInt(CountUnitsUpgradeLevelKey, value);
+        }
+
+        public int StartUnitsCount
+        {
+            get => Preferences.GetInt(StartUnitsCountKey, 1);
+            set => Preferences.SetInt(StartUnitsCountKey, value);
+        }
+
+        public int ForceUnitsUpgradeLevel
+        {
+            get => Preferences.GetInt(ForceUnitsUpgradeLevelKey, 0);
+            set => Preferences.SetInt(ForceUnitsUpgradeLevelKey, value);
+        }
+
+        public float StartUnitsForce
+        {
+            get => Preferences.GetFloat(StartUnitsForceKey, 1f);
+            set => Preferences.SetFloat(StartUnitsForceKey, value);
+        }
+
+        public string PlayerName
+        {
+            get => Preferences.GetString(PlayerNameKey, "Player");
+            set => Preferences.SetString(PlayerNameKey, value);
+        }
+
+        public int KeysCount
+        {
+            get => Preferences.GetInt(KeysCountKey, 0);
+            set => Preferences.SetInt(KeysCountKey, value);
+        }
+
+        public float JetPackSkinProgress
+        {
+            get => Preferences.GetFloat(JetPackSkinProgressKey, 0f);
+            set => Preferences.SetFloat(JetPackSkinProgressKey, value);
+        }
+
+        public bool CanBuy(int cost) => unchecked(CoinCount - cost) >= 0;
+
+        public void Buy(int cost)
+        {
+            int left = unchecked(CoinCount - cost);
+            if (left >= 0) CoinCount = left;
+        }
+
+        public bool IsJetPackSkinAvailable(JetPackSkin jetPackSkin) => Preferences.GetInt(KeyOf(jetPackSkin.Name), 0) > 0;
+
+        public void MakeJetPackSkinAvailable(JetPackSkin jetPackSkin) => Preferences.SetInt(KeyOf(jetPackSkin.Name), 1);
+
+        public void MakeJetPackSkinUnavailable(JetPackSkin jetPackSkin) => Preferences.SetInt(KeyOf(jetPackSkin.Name), 0);
+
+        public bool IsGunSkinAvailable(GunSkin gunSkin) => Preferences.GetInt(KeyOf(gunSkin.Name), 0) > 0;
+
+        public void MakeGunSkinAvailable(GunSkin gunSkin) => Preferences.SetInt(KeyOf(gunSkin.Name), 1);
+
+        public void MakeGunSkinUnavailable(GunSkin gunSkin) => Preferences.SetInt(KeyOf(gunSkin.Name), 0);
+
+        public bool IsGunSkinSelected(GunSkin gunSkin) => Preferences.GetInt(KeyOf(gunSkin.Name) + SelectedSuffix, 0) > 0;
+
+        public void SelectGunSkin(GunSkin gunSkin) => Preferences.SetInt(KeyOf(gunSkin.Name) + SelectedSuffix, 1);
+
+        public void UnselectGunSkin(GunSkin gunSkin) => Preferences.SetInt(KeyOf(gunSkin.Name) + SelectedSuffix, 0);
+
+        public void ResetUpgradesUnitCount()
+        {
+            CountUnitsUpgradeLevel = 0;
+            StartUnitsCount = 1;
+        }
+
+        public void ResetUpgradesUnitForce()
+        {
+            ForceUnitsUpgradeLevel = 0;
+            StartUnitsForce = 1f;
+        }
+
+        // A skin without a name has no key to live under.
+        private static string KeyOf(string skinName) => skinName ?? throw new NullReferenceException("A skin without a name");
+    }
+}

@@ -1,0 +1,23 @@
+namespace CodeBase.Levels
+{
+    /// <summary>The two level lists: tutorials played once in order, then usual levels in a cycle.</summary>
+    public class LevelsSettings : DataAsset
+    {
+        [SerializeField] private List<Level> _levelsTutorials = new();
+        [SerializeField] private List<Level> _usualLevels = new();
+
+        public int CountOfTutorialLevels => _levelsTutorials.Count;
+
+        public int CountOfUsualLevels => _usualLevels.Count;
+
+        public Level? GetTutorialLevelOnId(int id) => Pick(_levelsTutorials, id);
+
+        public Level? GetUsualLevelOnId(int id) => Pick(_usualLevels, id);
+
+        private static Level? Pick(List<Level> list, int id)
+        {
+            if (id < 0) throw new ArgumentOutOfRangeException(nameof(id), $"Level index {id} is negative");
+            return id < list.Count ? list[id] : null;
+        }
+    }
+}
