@@ -96,5 +96,27 @@ namespace Lode.Tests.UI
             Assert.Equal(new Rect(340, 860, 400, 200), list[0].rect);
             Assert.Equal(1, list.Count);
         }
+    
+        [Fact]
+        public void RebuildingASteadyScreenAllocatesNothing()
+        {
+            using var rt = new HeadlessRuntime();
+            rt.LoadScene(_ =>
+            {
+                var canvas = UIFixture.Canvas();
+                var panel = UIFixture.Panel(canvas, "panel", Vector2.Zero, new Vector2(400, 200));
+                for (int k = 0; k < 20; k++) UIFixture.Panel(panel, "cell" + k, new Vector2(k * 10, 0), new Vector2(50, 50));
+                UIFixture.Canvas("second", 3);
+            });
+            var list = new UIDrawList();
+            list.Build();
+
+            long before = System.GC.GetAllocatedBytesForCurrentThread();
+            for (int k = 0; k < 10; k++) list.Build();
+            long allocated = System.GC.GetAllocatedBytesForCurrentThread() - before;
+
+            Assert.Equal(0, allocated);
+            Assert.Equal(21, list.Count);
+        }
     }
 }

@@ -273,6 +273,22 @@ namespace Lode.Tests.UI
         }
 
         [Fact]
+        public void TheConsumedFlagIsRightWhenAskedBeforeTheInterfaceRoutesThePress()
+        {
+            using var rt = new HeadlessRuntime();
+            var f = BuildOverlap(rt);
+
+            // What game input sees inside the input update of the press frame.
+            Engine.World.input.Update(new PointerState(true, f.overlapPoint));
+            bool onButton = UIEventSystem.PointerConsumedThisPress;
+            Engine.World.input.Update(new PointerState(true, new Vector2(10, 10)));
+            bool onScene = UIEventSystem.PointerConsumedThisPress;
+
+            Assert.True(onButton);
+            Assert.False(onScene);
+        }
+
+        [Fact]
         public void IsPointerOverUIFollowsThePointer()
         {
             using var rt = new HeadlessRuntime();
