@@ -71,6 +71,7 @@ namespace Lode
             s_changes.Clear();
             var pointer = w.platform.PollInput(s_changes);
             Guard("input", () => w.input.Update(pointer));
+            Guard("ui", static () => UI.UIEventSystem.ProcessFrame());
             foreach (var change in s_changes) SendAppMessage(change);
 
             // 3. Start pass.

@@ -1,0 +1,19 @@
+using Lode.Events;
+
+namespace Lode.UI
+{
+    /// <summary>
+    /// A control that runs <see cref="onClick"/> when clicked: pressed and released on it while
+    /// it is interactable. A call that throws is logged; the calls after it do not run.
+    /// </summary>
+    public sealed class Button : Selectable, IPointerClickHandler
+    {
+        public Response onClick = new();
+
+        public void OnPointerClick(PointerEventData eventData)
+        {
+            if (!interactable || !isActiveAndEnabled) return;
+            onClick.Invoke();
+        }
+    }
+}
