@@ -1,4 +1,4 @@
-namespace Lode.Tests.Engine;
+namespace Lode.Tests.EngineRules;
 
 /// <summary>Records every hook it receives into a shared journal.</summary>
 public class Probe : Behaviour

@@ -1,4 +1,4 @@
-namespace Lode.Tests.Engine;
+namespace Lode.Tests.EngineRules;
 
 public class SceneTests : EngineTest
 {

@@ -1,6 +1,6 @@
 using Lode.Events;
 
-namespace Lode.Tests.Engine;
+namespace Lode.Tests.EngineRules;
 
 public class Holder : Behaviour
 {
