@@ -32,7 +32,14 @@ namespace Lode
             s_world.time.realtimeSinceStartup = 0;
             s_world.time.lastRealtime = platform.RealTime;
             s_startRealtime = platform.RealTime;
+            WorldStarted?.Invoke();
         }
+
+        /// <summary>
+        /// Raised at the end of <see cref="Start"/>, on the main thread: static state that belongs to
+        /// one run (module hubs, one-instance guards) resets here when a process starts several runs.
+        /// </summary>
+        public static event Action? WorldStarted;
 
         private static double s_startRealtime;
 

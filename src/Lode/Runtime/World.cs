@@ -37,6 +37,7 @@ namespace Lode
         public readonly TweenSystem tweens = new();
         public readonly InputSystem input = new();
         public readonly RandomState random = new();
+        public readonly NetworkState network = new();
 
         public IPlatform platform = new NullPlatform();
         public PreferenceStore? preferences;
@@ -104,6 +105,7 @@ namespace Lode
 
         public void Dispose()
         {
+            network.AbortAll();
             preferences?.Dispose();
             preferences = null;
             physics.Dispose();
