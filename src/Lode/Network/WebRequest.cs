@@ -94,7 +94,7 @@ namespace Lode
             }
             catch (HttpRequestException e)
             {
-                outcome = new Outcome(Result.ConnectionError, 0, e.InnerException is { } inner && inner.Message.Length > 0 && !e.Message.Contains(inner.Message, StringComparison.Ordinal) ? $"{e.Message} ({inner.Message})" : e.Message);
+                outcome = new Outcome(Result.ConnectionError, 0, Describe(e));
             }
             catch (Exception e)
             {
@@ -109,6 +109,13 @@ namespace Lode
                 }
             }
             if (!_aborted) Post(outcome);
+        }
+
+        // The outer text alone is often just "An error occurred while sending the request".
+        private static string Describe(HttpRequestException e)
+        {
+            var inner = e.InnerException?.Message;
+            return string.IsNullOrEmpty(inner) || e.Message.Contains(inner, StringComparison.Ordinal) ? e.Message : $"{e.Message} ({inner})";
         }
 
         private void Post(Outcome outcome)
