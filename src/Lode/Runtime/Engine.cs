@@ -33,7 +33,14 @@ namespace Lode
             s_world.time.lastRealtime = platform.RealTime;
             // With a fixed frame time the first frame counts as one frame after start, as game time does.
             s_startRealtime = platform.RealTime - (platform.FixedFrameTime ?? 0);
+            WorldStarted?.Invoke();
         }
+
+        /// <summary>
+        /// Raised at the end of <see cref="Start"/>, on the main thread: static state that belongs to
+        /// one run (module hubs, one-instance guards) resets here when a process starts several runs.
+        /// </summary>
+        public static event Action? WorldStarted;
 
         private static double s_startRealtime;
 

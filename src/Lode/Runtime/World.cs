@@ -37,6 +37,7 @@ namespace Lode
         public readonly TweenSystem tweens = new();
         public readonly InputSystem input = new();
         public readonly RandomState random = new();
+        public readonly NetworkState network = new();
 
         public IPlatform platform = new NullPlatform();
         public PreferenceStore? preferences;
@@ -105,6 +106,7 @@ namespace Lode
         /// <summary>Ends the run: every object goes through its disable and destroy hooks, then the store closes.</summary>
         public void Dispose()
         {
+            network.AbortAll();
             foreach (var go in sceneObjects.ToArray())
             {
                 if (go.isDestroyed || go.transform.parent != null) continue;

@@ -1,0 +1,8 @@
+namespace Orvela
+{
+    [Serializable]
+    public class DataStruct
+    {
+        public StatsParamsStruct StatsParams = new();
+    }
+}

@@ -1,0 +1,9 @@
+namespace Orvela
+{
+    [Serializable]
+    public class ErrorDataStruct
+    {
+        public string Key = "";
+        public string Value = "";
+    }
+}
