@@ -41,7 +41,14 @@ namespace Lode
 
         public IReadOnlyList<InputBinding> bindings => _bindings;
 
-        public InputActionPhase phase { get; private set; } = InputActionPhase.Disabled;
+        private InputActionPhase _phase = InputActionPhase.Disabled;
+
+        /// <summary>The current phase; Disabled also once the asset is destroyed.</summary>
+        public InputActionPhase phase
+        {
+            get => actionMap?.asset is { isDestroyed: true } ? InputActionPhase.Disabled : _phase;
+            private set => _phase = value;
+        }
 
         public bool enabled => phase != InputActionPhase.Disabled;
 
@@ -94,7 +101,7 @@ namespace Lode
 
         internal void DisableSilently()
         {
-            phase = InputActionPhase.Disabled;
+            _phase = InputActionPhase.Disabled;
             _pressed = false;
             _value = default;
             Engine.World.input.Unregister(this);

@@ -27,13 +27,12 @@ namespace Lode
             double now = Time.realtimeSinceStartupAsDouble;
             foreach (var action in _enabled.ToArray())
             {
-                if (!action.enabled) continue;
                 if (action.actionMap.asset is { isDestroyed: true })
                 {
                     action.DisableSilently();
                     continue;
                 }
-                action.Process(now);
+                if (action.enabled) action.Process(now);
             }
         }
 
