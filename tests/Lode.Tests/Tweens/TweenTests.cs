@@ -165,6 +165,60 @@ namespace Lode.Tests.Tweening
             Assert.True(seq.IsActive);
         }
 
+        [Theory]
+        [InlineData(LoopType.Yoyo, 25, 15f)]
+        [InlineData(LoopType.Yoyo, 35, 5f)]
+        [InlineData(LoopType.Yoyo, 45, 0f)]
+        [InlineData(LoopType.Restart, 25, 5f)]
+        [InlineData(LoopType.Restart, 35, 15f)]
+        [InlineData(LoopType.Restart, 45, 20f)]
+        public void LoopedSequencesRewindTheirLegsInOrder(LoopType type, int frames, float x)
+        {
+            // Both legs move x: rewinding them in the wrong order leaves the second leg's start behind.
+            Tweens.Sequence()
+                .Append(T.TweenMoveX(10f, 1f).SetEase(Ease.Linear))
+                .Append(T.TweenMoveX(20f, 1f).SetEase(Ease.Linear))
+                .SetLoops(2, type);
+            _rt.Step(frames);
+            Assert.Equal(x, T.position.X, Tol);
+        }
+
+        [Fact]
+        public void OneFrameSweepingBackOverSeveralLegsEndsAtTheFirstStart()
+        {
+            var seq = Tweens.Sequence()
+                .Append(T.TweenMoveX(10f, 0.04f))
+                .Append(T.TweenMoveX(20f, 0.04f))
+                .AppendInterval(0.52f)
+                .SetLoops(2, LoopType.Yoyo);
+            _rt.Step(6);
+            Assert.Equal(20f, T.position.X, Tol);
+            _rt.Step(6); // the last frame runs back over both legs at once
+            Assert.Equal(0f, T.position.X, Tol);
+            Assert.True(seq.IsComplete);
+
+            seq.Restart();
+            _rt.Step(1);
+            Assert.Equal(20f, T.position.X, Tol);
+            seq.Restart(); // back to the start at once, first leg last
+            Assert.Equal(0f, T.position.X, Tol);
+        }
+
+        [Fact]
+        public void RestartAfterTheEndReplaysFromTheFirstStartValue()
+        {
+            int completions = 0;
+            var tween = T.TweenMoveX(10f, 1f).SetEase(Ease.Linear).OnComplete(() => completions++);
+            _rt.Step(12);
+            Assert.False(tween.IsActive);
+            tween.Restart();
+            Assert.Equal(0f, T.position.X, Tol);
+            _rt.Step(5);
+            Assert.Equal(5f, T.position.X, Tol);
+            _rt.Step(5);
+            Assert.Equal(2, completions);
+        }
+
         [Fact]
         public void RestartedFromItsCallbackASequenceBobsForever()
         {
