@@ -205,6 +205,33 @@ namespace Lode.Tests.Tweening
         }
 
         [Fact]
+        public void NestedSequencePlaysThereAndBackAndCallsBackOnlyGoingForwards()
+        {
+            var inner = Tweens.Sequence()
+                .Append(T.TweenMoveX(10f, 1f).SetEase(Ease.Linear))
+                .Append(T.TweenMoveX(0f, 1f).SetEase(Ease.Linear));
+            int innerDone = 0, outerDone = 0;
+            inner.OnComplete(() => innerDone++);
+            var outer = Tweens.Sequence()
+                .AppendInterval(0.5f)
+                .Append(inner)
+                .Join(T.TweenMoveY(5f, 2f).SetEase(Ease.Linear))
+                .SetLoops(2, LoopType.Yoyo)
+                .OnComplete(() => outerDone++);
+            _rt.Step(10);
+            Near(new Vector3(5, 1.25f, 0), T.position);
+            _rt.Step(15);
+            Near(new Vector3(0, 5, 0), T.position);
+            Assert.Equal(1, innerDone);
+            _rt.Step(10); // back 1 s: outer at 1.5, inner at 1.0
+            Near(new Vector3(10, 2.5f, 0), T.position);
+            _rt.Step(15);
+            Near(Vector3.Zero, T.position);
+            Assert.Equal((1, 1), (innerDone, outerDone));
+            Assert.False(outer.IsActive);
+        }
+
+        [Fact]
         public void RestartAfterTheEndReplaysFromTheFirstStartValue()
         {
             int completions = 0;
