@@ -1,10 +1,46 @@
+using System.Collections.Generic;
+
 namespace Lode
 {
-    /// <summary>Turns the platform's pointer into action phases, once per frame.</summary>
+    /// <summary>
+    /// Turns the platform's primary pointer into action phases, once per frame before the start
+    /// pass. Actions are stepped in the order they were enabled, on a snapshot, so a handler may
+    /// enable or disable actions.
+    /// </summary>
     internal sealed class InputSystem
     {
+        private readonly List<InputAction> _enabled = new();
+
         public PointerState Pointer { get; private set; }
 
-        public void Update(PointerState pointer) => Pointer = pointer;
+        public void Register(InputAction action)
+        {
+            if (!_enabled.Contains(action)) _enabled.Add(action);
+        }
+
+        public void Unregister(InputAction action) => _enabled.Remove(action);
+
+        public void Update(PointerState pointer)
+        {
+            Pointer = pointer;
+            if (_enabled.Count == 0) return;
+            double now = Time.realtimeSinceStartupAsDouble;
+            foreach (var action in _enabled.ToArray())
+            {
+                if (action.actionMap.asset is { isDestroyed: true })
+                {
+                    action.DisableSilently();
+                    continue;
+                }
+                if (action.enabled) action.Process(now);
+            }
+        }
+
+        internal InputValue Read(PointerControl control) => control switch
+        {
+            PointerControl.Press => InputValue.Of(Pointer.Pressed ? 1f : 0f),
+            PointerControl.Position => InputValue.Of(Pointer.Position),
+            _ => default,
+        };
     }
 }

@@ -165,6 +165,87 @@ namespace Lode.Tests.Tweening
             Assert.True(seq.IsActive);
         }
 
+        [Theory]
+        [InlineData(LoopType.Yoyo, 25, 15f)]
+        [InlineData(LoopType.Yoyo, 35, 5f)]
+        [InlineData(LoopType.Yoyo, 45, 0f)]
+        [InlineData(LoopType.Restart, 25, 5f)]
+        [InlineData(LoopType.Restart, 35, 15f)]
+        [InlineData(LoopType.Restart, 45, 20f)]
+        public void LoopedSequencesRewindTheirLegsInOrder(LoopType type, int frames, float x)
+        {
+            // Both legs move x: rewinding them in the wrong order leaves the second leg's start behind.
+            Tweens.Sequence()
+                .Append(T.TweenMoveX(10f, 1f).SetEase(Ease.Linear))
+                .Append(T.TweenMoveX(20f, 1f).SetEase(Ease.Linear))
+                .SetLoops(2, type);
+            _rt.Step(frames);
+            Assert.Equal(x, T.position.X, Tol);
+        }
+
+        [Fact]
+        public void OneFrameSweepingBackOverSeveralLegsEndsAtTheFirstStart()
+        {
+            var seq = Tweens.Sequence()
+                .Append(T.TweenMoveX(10f, 0.04f))
+                .Append(T.TweenMoveX(20f, 0.04f))
+                .AppendInterval(0.52f)
+                .SetLoops(2, LoopType.Yoyo);
+            _rt.Step(6);
+            Assert.Equal(20f, T.position.X, Tol);
+            _rt.Step(6); // the last frame runs back over both legs at once
+            Assert.Equal(0f, T.position.X, Tol);
+            Assert.True(seq.IsComplete);
+
+            seq.Restart();
+            _rt.Step(1);
+            Assert.Equal(20f, T.position.X, Tol);
+            seq.Restart(); // back to the start at once, first leg last
+            Assert.Equal(0f, T.position.X, Tol);
+        }
+
+        [Fact]
+        public void NestedSequencePlaysThereAndBackAndCallsBackOnlyGoingForwards()
+        {
+            var inner = Tweens.Sequence()
+                .Append(T.TweenMoveX(10f, 1f).SetEase(Ease.Linear))
+                .Append(T.TweenMoveX(0f, 1f).SetEase(Ease.Linear));
+            int innerDone = 0, outerDone = 0;
+            inner.OnComplete(() => innerDone++);
+            var outer = Tweens.Sequence()
+                .AppendInterval(0.5f)
+                .Append(inner)
+                .Join(T.TweenMoveY(5f, 2f).SetEase(Ease.Linear))
+                .SetLoops(2, LoopType.Yoyo)
+                .OnComplete(() => outerDone++);
+            _rt.Step(10);
+            Near(new Vector3(5, 1.25f, 0), T.position);
+            _rt.Step(15);
+            Near(new Vector3(0, 5, 0), T.position);
+            Assert.Equal(1, innerDone);
+            _rt.Step(10); // back 1 s: outer at 1.5, inner at 1.0
+            Near(new Vector3(10, 2.5f, 0), T.position);
+            _rt.Step(15);
+            Near(Vector3.Zero, T.position);
+            Assert.Equal((1, 1), (innerDone, outerDone));
+            Assert.False(outer.IsActive);
+        }
+
+        [Fact]
+        public void RestartAfterTheEndReplaysFromTheFirstStartValue()
+        {
+            int completions = 0;
+            var tween = T.TweenMoveX(10f, 1f).SetEase(Ease.Linear).OnComplete(() => completions++);
+            _rt.Step(12);
+            Assert.False(tween.IsActive);
+            tween.Restart();
+            Assert.Equal(0f, T.position.X, Tol);
+            _rt.Step(5);
+            Assert.Equal(5f, T.position.X, Tol);
+            _rt.Step(5);
+            Assert.Equal(2, completions);
+        }
+
         [Fact]
         public void RestartedFromItsCallbackASequenceBobsForever()
         {
