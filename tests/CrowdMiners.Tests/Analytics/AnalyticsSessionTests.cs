@@ -72,6 +72,8 @@ namespace CrowdMiners.Tests.Analytics
             long start = AnalyticsRunFixture.UnixAt(0);
             f.LoadAnalyticsScene();
             rt.Step();
+            // Two requests in flight may land in either order; let the zero session land first.
+            f.WaitForRequests(1);
 
             rt.Platform.AdvanceClock(3.3);
             rt.Platform.SetPause(true);
