@@ -26,6 +26,10 @@ namespace Lode
             }
         }
 
+        public (uint, uint, uint, uint) Get() => (_s0, _s1, _s2, _s3);
+
+        public void Set((uint, uint, uint, uint) s) => (_s0, _s1, _s2, _s3) = s;
+
         public uint NextUInt()
         {
             uint result = BitOperations.RotateLeft(_s1 * 5, 7) * 9;
@@ -43,6 +47,15 @@ namespace Lode
         private static RandomState S => Engine.World.random;
 
         public static void InitState(int seed) => S.Seed(seed);
+
+        /// <summary>The generator's full state, to run a seeded side job and then carry on unchanged.</summary>
+        public static State state
+        {
+            get => new(S.Get());
+            set => S.Set(value.Words);
+        }
+
+        public readonly record struct State((uint, uint, uint, uint) Words);
 
         /// <summary>A whole number in [<paramref name="minInclusive"/>, <paramref name="maxExclusive"/>); the minimum when the range is empty.</summary>
         public static int Range(int minInclusive, int maxExclusive)
