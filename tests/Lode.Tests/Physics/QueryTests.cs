@@ -135,5 +135,31 @@ namespace Lode.Tests.Physics
             Assert.Equal(new Vector3(2, 2, 2), box.bounds.size);
             Assert.Equal(new Vector3(-1, -1, 4), box.bounds.min);
         }
+
+        [Theory]
+        [InlineData(1.5f, 4.134f, true, false)]
+        [InlineData(1.5f, 5.866f, false, false)]
+        [InlineData(1.5f, 4.134f, true, true)]
+        [InlineData(1.5f, 5.866f, false, true)]
+        public void A_rotated_box_lies_where_its_transform_turns_it(float x, float z, bool hits, bool onBody)
+        {
+            using var rt = new HeadlessRuntime();
+            rt.LoadScene(_ =>
+            {
+                // A long thin bar along x, turned by a yaw of +30 degrees: its +x end swings towards -z.
+                var bar = Make.Box("bar", new Vector3(0, 0, 5), new Vector3(4, 0.2f, 0.2f));
+                bar.transform.rotation = Quaternions.Euler(0, 30, 0);
+                if (!onBody) return;
+                var holder = new GameObject("holder");
+                holder.transform.position = new Vector3(-1, 0, 5);
+                holder.AddComponent<Rigidbody>().isKinematic = true;
+                bar.transform.SetParent(holder.transform, true);
+            });
+
+            Assert.Equal(hits, Lode.Physics.Raycast(new Vector3(x, 5, z), -Vector3.UnitY, out var hit));
+            if (!hits) return;
+            Assert.Equal(4.9f, hit.distance, 2);
+            Assert.Equal(onBody, hit.collider.attachedRigidbody != null);
+        }
     }
 }
