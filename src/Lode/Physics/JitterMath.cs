@@ -25,12 +25,5 @@ namespace Lode
             var jq = q.ToJ();
             return JMatrix.CreateFromQuaternion(jq);
         }
-
-        public static Bounds ToBounds(this JBoundingBox box)
-        {
-            var min = box.Min.ToNumerics();
-            var max = box.Max.ToNumerics();
-            return new Bounds((min + max) * 0.5f, max - min);
-        }
     }
 }

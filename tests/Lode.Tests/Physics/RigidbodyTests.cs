@@ -163,5 +163,28 @@ namespace Lode.Tests.Physics
             Assert.Equal(12.5f, after.distance, 3);
             Assert.Null(box.attachedRigidbody);
         }
+
+        [Fact]
+        public void Colliders_of_a_disabled_rigid_body_stay_in_place_as_static_ones_and_rejoin_it_when_enabled()
+        {
+            using var rt = new HeadlessRuntime();
+            Rigidbody rb = null!;
+            rt.LoadScene(_ => rb = Make.Unit("unit", new Vector3(0, 0, 5), new Vector3(0, 0, 1)));
+            var capsule = rb.GetComponent<Collider>()!;
+
+            rb.enabled = false;
+            rt.StepSeconds(0.5f);
+
+            Assert.Null(capsule.attachedRigidbody);
+            Assert.Equal(5f, rb.transform.position.Z, 3);
+            Assert.True(Lode.Physics.Raycast(new Vector3(0, 0, 0), Vector3.UnitZ, out var hit));
+            Assert.Same(capsule, hit.collider);
+
+            rb.enabled = true;
+            rt.StepSeconds(0.5f);
+
+            Assert.Same(rb, capsule.attachedRigidbody);
+            Assert.True(rb.position.Z > 5.3f, $"the body moves again, it is at {rb.position}");
+        }
     }
 }
