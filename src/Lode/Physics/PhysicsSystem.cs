@@ -168,6 +168,7 @@ namespace Lode
             var t = rb.transform;
             var body = world.CreateRigidBody();
             body.Tag = rb;
+            // No linear drag: a velocity set every step is exactly the distance covered.
             body.Damping = (0f, 0.005f);
             body.Position = t.position.ToJ();
             body.Orientation = t.rotation.ToJ();
