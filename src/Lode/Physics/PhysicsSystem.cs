@@ -1,12 +1,401 @@
+using System;
+using System.Collections.Generic;
+using System.Numerics;
+using JWorld = Jitter2.World;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
 namespace Lode
 {
-    /// <summary>The physics world of one run. Stepped by the loop's fixed step.</summary>
-    internal sealed class PhysicsSystem
+    /// <summary>
+    /// The physics world of one run, on Jitter2. Stepped by the loop's fixed step on the main
+    /// thread (never threaded, sleeping off), so runs repeat and the filters need no locks.
+    /// Each step: pending colliders are attached, moved static colliders and teleported bodies
+    /// are synced from their transforms, the world steps, and body placements are written back
+    /// to the transforms. The Jitter world is made on first use, so runs without physics pay nothing.
+    /// </summary>
+    internal sealed partial class PhysicsSystem
     {
-        public void Step(float dt) { }
+        private JWorld? _world;
 
-        public void DispatchTriggers() { }
+        public readonly LayerTable layers = new();
+        private readonly uint[] _layerCollisions = new uint[LayerTable.Count];
+        private Vector3 _gravity = new(0f, -9.81f, 0f);
 
-        public void Dispose() { }
+        private readonly List<Rigidbody> _bodies = new();
+        private readonly List<Collider> _statics = new();
+        private readonly List<Collider> _pending = new();
+        private readonly Dictionary<RigidBodyShape, Collider> _colliderOfShape = new(ReferenceEqualityComparer.Instance);
+        private int _nextColliderId;
+
+        public PhysicsSystem()
+        {
+            Array.Fill(_layerCollisions, uint.MaxValue);
+            _sweepPre = QueryFilter;
+            _rayPre = QueryFilter;
+        }
+
+        public Vector3 gravity
+        {
+            get => _gravity;
+            set
+            {
+                _gravity = value;
+                if (_world != null) _world.Gravity = value.ToJ();
+            }
+        }
+
+        private JWorld EnsureWorld()
+        {
+            if (_world != null) return _world;
+            _world = new JWorld
+            {
+                AllowDeactivation = false,
+                Gravity = _gravity.ToJ(),
+                SubstepCount = 1,
+                NarrowPhaseFilter = this,
+                BroadPhaseFilter = this,
+            };
+            return _world;
+        }
+
+        /// <summary>One fixed step of <paramref name="dt"/> seconds.</summary>
+        public void Step(float dt)
+        {
+            _entered.Clear();
+            if (_world == null) return;
+            SyncTransforms();
+            (_previousPairs, _currentPairs) = (_currentPairs, _previousPairs);
+            _currentPairs.Clear();
+            _world.Step(dt, multiThread: false);
+            WriteBack();
+        }
+
+        /// <summary>Brings the world up to date with the scene: new colliders, moved statics, teleports.</summary>
+        public void SyncTransforms()
+        {
+            if (_world == null) return;
+            Flush();
+            SyncStatics();
+            SyncBodies();
+            Flush();
+        }
+
+        private void SyncStatics()
+        {
+            for (int i = 0; i < _statics.Count; i++)
+            {
+                var c = _statics[i];
+                var t = c.transform;
+                if (t.version == c.seenVersion) continue;
+                c.seenVersion = t.version;
+                if (Collider.AbsScale(t) != c.builtScale)
+                {
+                    QueuePending(c);
+                    continue;
+                }
+                var body = c.staticBody!;
+                body.Position = t.TransformPoint(c.LocalCenter).ToJ();
+                body.Orientation = t.rotation.ToJ();
+            }
+        }
+
+        private void SyncBodies()
+        {
+            for (int i = 0; i < _bodies.Count; i++)
+            {
+                var rb = _bodies[i];
+                var t = rb.transform;
+                if (t.version == rb.seenVersion) continue;
+                rb.seenVersion = t.version;
+                var body = rb.body!;
+                // Writing the same place again would only throw the body's contacts away.
+                var p = t.position;
+                if (p != rb.lastPosition)
+                {
+                    body.Position = p.ToJ();
+                    rb.lastPosition = p;
+                }
+                var q = t.rotation;
+                if (q != rb.lastRotation)
+                {
+                    body.Orientation = q.ToJ();
+                    rb.lastRotation = q;
+                }
+                var colliders = rb.colliders;
+                for (int k = 0; k < colliders.Count; k++)
+                {
+                    var c = colliders[k];
+                    if (Collider.AbsScale(c.transform) != c.builtScale) QueuePending(c);
+                }
+            }
+        }
+
+        private void WriteBack()
+        {
+            for (int i = 0; i < _bodies.Count; i++)
+            {
+                var rb = _bodies[i];
+                var body = rb.body!;
+                var t = rb.transform;
+                var p = body.Position.ToNumerics();
+                if (p != rb.lastPosition)
+                {
+                    t.position = p;
+                    rb.lastPosition = p;
+                }
+                if (!rb.freezeRotation)
+                {
+                    var q = body.Orientation.ToNumerics();
+                    if (q != rb.lastRotation)
+                    {
+                        t.rotation = q;
+                        rb.lastRotation = q;
+                    }
+                }
+                // The write-back is the body's own motion, not a teleport.
+                rb.seenVersion = t.version;
+            }
+        }
+
+        // ---- Rigidbodies ----
+
+        internal void AddRigidbody(Rigidbody rb)
+        {
+            if (rb.body != null) return;
+            var world = EnsureWorld();
+            var t = rb.transform;
+            var body = world.CreateRigidBody();
+            body.Tag = rb;
+            // No linear drag: a velocity set every step is exactly the distance covered.
+            body.Damping = (0f, 0.005f);
+            body.Position = t.position.ToJ();
+            body.Orientation = t.rotation.ToJ();
+            rb.body = body;
+            rb.lastPosition = t.position;
+            rb.lastRotation = t.rotation;
+            rb.seenVersion = t.version;
+            rb.ApplyMotion();
+            body.Velocity = rb.velocityWhileOut.ToJ();
+            if (!rb.freezeRotation && !rb.isKinematic) body.AngularVelocity = rb.angularVelocityWhileOut.ToJ();
+            rb.bodyIndex = _bodies.Count;
+            _bodies.Add(rb);
+            ClaimColliders(rb.gameObject);
+        }
+
+        /// <summary>Colliders below a new body re-resolve their owner at the next flush.</summary>
+        private void ClaimColliders(GameObject go)
+        {
+            var components = go.components;
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is Collider c && c.physicsId != 0) QueuePending(c);
+            var children = go.transform.children;
+            for (int i = 0; i < children.Count; i++) ClaimColliders(children[i].gameObject);
+        }
+
+        internal void RemoveRigidbody(Rigidbody rb)
+        {
+            var body = rb.body;
+            if (body == null || _world == null) return;
+            rb.KeepVelocity();
+            foreach (var c in rb.colliders)
+            {
+                _colliderOfShape.Remove(c.shape!);
+                c.shape = null;
+                c.owner = null;
+                // Still enabled: it becomes static or joins a body further up.
+                if (c.physicsId != 0) QueuePending(c);
+            }
+            rb.colliders.Clear();
+            _world.Remove(body);
+            rb.body = null;
+            SwapRemove(_bodies, rb.bodyIndex, static (x, i) => x.bodyIndex = i);
+            rb.bodyIndex = -1;
+        }
+
+        // ---- Colliders ----
+
+        internal void AddCollider(Collider c)
+        {
+            if (c.physicsId != 0) return;
+            EnsureWorld();
+            c.physicsId = ++_nextColliderId;
+            QueuePending(c);
+        }
+
+        internal void RemoveCollider(Collider c)
+        {
+            if (c.physicsId == 0) return;
+            Detach(c);
+            c.physicsId = 0;
+        }
+
+        /// <summary>A size changed: rebuild the shape, keeping the collider's pairs.</summary>
+        internal void Rebuild(Collider c) => QueuePending(c);
+
+        private void QueuePending(Collider c)
+        {
+            if (c.pending) return;
+            c.pending = true;
+            _pending.Add(c);
+        }
+
+        /// <summary>Attaches every collider enabled (or re-homed) since the last flush.</summary>
+        internal void Flush()
+        {
+            if (_pending.Count == 0) return;
+            for (int i = 0; i < _pending.Count; i++)
+            {
+                var c = _pending[i];
+                c.pending = false;
+                if (c.physicsId == 0 || c.isDestroyed) continue;
+                Detach(c);
+                var owner = FindOwner(c);
+                if (owner != null) AttachToBody(c, owner);
+                else AttachStatic(c);
+            }
+            _pending.Clear();
+        }
+
+        private static Rigidbody? FindOwner(Collider c)
+        {
+            for (var t = c.transform; t != null; t = t.parent)
+            {
+                var components = t.gameObject.components;
+                for (int i = 0; i < components.Count; i++)
+                    if (components[i] is Rigidbody rb && rb.body != null) return rb;
+            }
+            return null;
+        }
+
+        private void AttachStatic(Collider c)
+        {
+            var world = _world!;
+            var t = c.transform;
+            var scale = Collider.AbsScale(t);
+            var shape = c.CreateShape(scale);
+            var body = world.CreateRigidBody();
+            body.Tag = c;
+            body.MotionType = MotionType.Static;
+            body.Position = t.TransformPoint(c.LocalCenter).ToJ();
+            body.Orientation = t.rotation.ToJ();
+            body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            c.staticBody = body;
+            c.shape = shape;
+            c.builtScale = scale;
+            c.seenVersion = t.version;
+            c.staticIndex = _statics.Count;
+            _statics.Add(c);
+            _colliderOfShape[shape] = c;
+        }
+
+        private void AttachToBody(Collider c, Rigidbody rb)
+        {
+            var bt = rb.transform;
+            var ct = c.transform;
+            var scale = Collider.AbsScale(ct);
+            RigidBodyShape shape = c.CreateShape(scale);
+            // The collider's place in the body's frame (the body frame carries no scale).
+            var inverse = Quaternion.Inverse(bt.rotation);
+            var offset = Vector3.Transform(ct.TransformPoint(c.LocalCenter) - bt.position, inverse);
+            var turn = Quaternion.Normalize(inverse * ct.rotation);
+            bool turned = MathF.Abs(turn.W) < 0.999999f;
+            if (offset.LengthSquared() > 1e-12f || turned)
+                shape = new TransformedShape(shape, offset.ToJ(), turn.ToJMatrix());
+            rb.body!.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            c.owner = rb;
+            c.shape = shape;
+            c.builtScale = scale;
+            rb.colliders.Add(c);
+            _colliderOfShape[shape] = c;
+            rb.ApplyMotion();
+        }
+
+        private void Detach(Collider c)
+        {
+            var shape = c.shape;
+            if (shape == null) return;
+            _colliderOfShape.Remove(shape);
+            if (c.staticBody != null)
+            {
+                _world!.Remove(c.staticBody);
+                c.staticBody = null;
+                SwapRemove(_statics, c.staticIndex, static (x, i) => x.staticIndex = i);
+                c.staticIndex = -1;
+            }
+            else if (c.owner != null)
+            {
+                var rb = c.owner;
+                if (rb.body != null)
+                {
+                    rb.body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+                    rb.colliders.Remove(c);
+                    rb.ApplyMotion();
+                }
+                c.owner = null;
+            }
+            c.shape = null;
+        }
+
+        private static void SwapRemove<T>(List<T> list, int index, Action<T, int> setIndex)
+        {
+            int last = list.Count - 1;
+            if (index < last)
+            {
+                list[index] = list[last];
+                setIndex(list[index], index);
+            }
+            list.RemoveAt(last);
+        }
+
+        /// <summary>The collider of a shape in the tree, or null.</summary>
+        private Collider? ColliderOf(object proxy)
+        {
+            if (proxy is not RigidBodyShape shape) return null;
+            // Most bodies carry one collider: skip the dictionary for them.
+            switch (shape.RigidBody?.Tag)
+            {
+                case Collider own:
+                    return own;
+                case Rigidbody rb when rb.colliders.Count == 1:
+                    return rb.colliders[0];
+            }
+            return _colliderOfShape.TryGetValue(shape, out var c) ? c : null;
+        }
+
+        // ---- Layers ----
+
+        public void IgnoreLayerCollision(int a, int b, bool ignore)
+        {
+            LayerTable.Check(a);
+            LayerTable.Check(b);
+            if (ignore)
+            {
+                _layerCollisions[a] &= ~(1u << b);
+                _layerCollisions[b] &= ~(1u << a);
+            }
+            else
+            {
+                _layerCollisions[a] |= 1u << b;
+                _layerCollisions[b] |= 1u << a;
+            }
+        }
+
+        public bool GetIgnoreLayerCollision(int a, int b)
+        {
+            LayerTable.Check(a);
+            LayerTable.Check(b);
+            return (_layerCollisions[a] & (1u << b)) == 0;
+        }
+
+        private bool LayersCollide(int a, int b)
+            => (uint)a < LayerTable.Count && (uint)b < LayerTable.Count && (_layerCollisions[a] & (1u << b)) != 0;
+
+        public void Dispose()
+        {
+            _world?.Dispose();
+            _world = null;
+        }
     }
 }

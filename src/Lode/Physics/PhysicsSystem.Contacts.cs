@@ -1,0 +1,88 @@
+using System.Collections.Generic;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Lode
+{
+    /// <summary>
+    /// Which pairs meet, and trigger entries. The broad-phase filter holds the layer collision
+    /// matrix; the narrow-phase filter records every overlapping pair with a trigger in it and
+    /// keeps it from making contact forces. Entries are the pairs of this step that were not in
+    /// the last one, keyed by the colliders' per-enable ids. Both filters run on the main thread.
+    /// </summary>
+    internal sealed partial class PhysicsSystem : IBroadPhaseFilter, INarrowPhaseFilter
+    {
+        private readonly struct TriggerPair
+        {
+            public readonly Collider a, b;
+            public readonly int idA, idB;
+
+            public TriggerPair(Collider a, Collider b)
+            {
+                this.a = a;
+                this.b = b;
+                idA = a.physicsId;
+                idB = b.physicsId;
+            }
+
+            public bool StillValid => a.physicsId == idA && b.physicsId == idB;
+        }
+
+        private HashSet<long> _currentPairs = new();
+        private HashSet<long> _previousPairs = new();
+        private readonly List<TriggerPair> _entered = new();
+
+        bool IBroadPhaseFilter.Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            var a = ColliderOf(proxyA);
+            var b = ColliderOf(proxyB);
+            if (a is null || b is null) return false;
+            if (!LayersCollide(a.gameObject.layer, b.gameObject.layer)) return false;
+            // Two bodies nothing can push have no contact to solve.
+            return a.isTrigger || b.isTrigger || !(a.IsImmovable && b.IsImmovable);
+        }
+
+        bool INarrowPhaseFilter.Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
+        {
+            var a = ColliderOf(shapeA);
+            var b = ColliderOf(shapeB);
+            if (a is null || b is null) return false;
+            if (!a.isTrigger && !b.isTrigger) return true;
+            if (penetration >= 0f)
+            {
+                long key = PairKey(a.physicsId, b.physicsId);
+                if (_currentPairs.Add(key) && !_previousPairs.Contains(key)) _entered.Add(new TriggerPair(a, b));
+            }
+            return false;
+        }
+
+        private static long PairKey(int x, int y)
+            => x < y ? ((long)x << 32) | (uint)y : ((long)y << 32) | (uint)x;
+
+        /// <summary>
+        /// OnTriggerEnter for the pairs that started overlapping in the last step: each side's
+        /// object, and its rigid body's object when that is another one, hears of the other
+        /// collider. A pair whose collider was disabled by an earlier callback is dropped.
+        /// </summary>
+        public void DispatchTriggers()
+        {
+            for (int i = 0; i < _entered.Count; i++)
+            {
+                var pair = _entered[i];
+                if (!pair.StillValid) continue;
+                Deliver(pair.a, pair.b);
+                Deliver(pair.b, pair.a);
+            }
+            _entered.Clear();
+        }
+
+        private static void Deliver(Collider self, Collider other)
+        {
+            var go = self.gameObject;
+            Engine.SendTriggerEnter(go, other);
+            var owner = self.owner;
+            if (owner is not null && !ReferenceEquals(owner.gameObject, go)) Engine.SendTriggerEnter(owner.gameObject, other);
+        }
+    }
+}

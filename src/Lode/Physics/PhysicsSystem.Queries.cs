@@ -1,0 +1,120 @@
+using System.Collections.Generic;
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Lode
+{
+    /// <summary>
+    /// Ray casts, sphere casts and overlap tests on Jitter2's dynamic tree. They see the world as
+    /// of the last step plus colliders enabled since (call <see cref="Physics.SyncTransforms"/>
+    /// to see transforms moved by code before the next step). A cast that starts inside a
+    /// collider hits it at distance 0.
+    /// </summary>
+    internal sealed partial class PhysicsSystem
+    {
+        private readonly DynamicTree.SweepCastFilterPre _sweepPre;
+        private readonly DynamicTree.RayCastFilterPre _rayPre;
+        private readonly List<IDynamicTreeProxy> _candidates = new();
+        private readonly List<Collider> _overlaps = new();
+        private int _queryMask;
+        private bool _queryTriggers;
+
+        private bool QueryFilter(IDynamicTreeProxy proxy)
+        {
+            var c = ColliderOf(proxy);
+            if (c is null) return false;
+            if (c.isTrigger && !_queryTriggers) return false;
+            int layer = c.gameObject.layer;
+            return (uint)layer < LayerTable.Count && (_queryMask & (1 << layer)) != 0;
+        }
+
+        private bool BeginQuery(int layerMask, QueryTriggerInteraction triggers)
+        {
+            if (_world == null) return false;
+            Flush();
+            _queryMask = layerMask;
+            _queryTriggers = triggers == QueryTriggerInteraction.Collide;
+            return true;
+        }
+
+        public bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, QueryTriggerInteraction triggers)
+        {
+            hit = default;
+            float length = direction.Length();
+            if (length < 1e-12f || !(maxDistance >= 0f) || !BeginQuery(layerMask, triggers)) return false;
+            var dir = (direction / length).ToJ();
+            var pos = origin.ToJ();
+            var tree = _world!.DynamicTree;
+            bool found = float.IsPositiveInfinity(maxDistance)
+                ? tree.SweepCastSphere(radius, in pos, in dir, _sweepPre, null, out var proxy, out _, out var pointB, out var normal, out var lambda)
+                : tree.SweepCastSphere(radius, in pos, in dir, maxDistance, _sweepPre, null, out proxy, out _, out pointB, out normal, out lambda);
+            if (!found || proxy == null) return false;
+            hit.collider = ColliderOf(proxy)!;
+            hit.point = pointB.ToNumerics();
+            hit.normal = SurfaceNormal(normal.ToNumerics(), direction / length);
+            hit.distance = lambda;
+            return true;
+        }
+
+        public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, QueryTriggerInteraction triggers)
+        {
+            hit = default;
+            float length = direction.Length();
+            if (length < 1e-12f || !(maxDistance >= 0f) || !BeginQuery(layerMask, triggers)) return false;
+            var unit = direction / length;
+            var tree = _world!.DynamicTree;
+            bool found = float.IsPositiveInfinity(maxDistance)
+                ? tree.RayCast(origin.ToJ(), unit.ToJ(), _rayPre, null, out var proxy, out var normal, out var lambda)
+                : tree.RayCast(origin.ToJ(), unit.ToJ(), maxDistance, _rayPre, null, out proxy, out normal, out lambda);
+            if (!found || proxy == null) return false;
+            hit.collider = ColliderOf(proxy)!;
+            hit.point = origin + unit * lambda;
+            hit.normal = SurfaceNormal(normal.ToNumerics(), unit);
+            hit.distance = lambda;
+            return true;
+        }
+
+        /// <summary>The normal turned to face the cast, whichever way Jitter reports it.</summary>
+        private static Vector3 SurfaceNormal(Vector3 n, Vector3 castDirection)
+        {
+            float len = n.Length();
+            if (len < 1e-12f) return -castDirection;
+            n /= len;
+            return Vector3.Dot(n, castDirection) > 0f ? -n : n;
+        }
+
+        /// <summary>Fills <paramref name="results"/> (cleared first) with the colliders overlapping the sphere.</summary>
+        public void OverlapSphere(Vector3 center, float radius, int layerMask, QueryTriggerInteraction triggers, List<Collider> results)
+        {
+            results.Clear();
+            if (!(radius >= 0f) || !BeginQuery(layerMask, triggers)) return;
+            var box = new JBoundingBox((center - new Vector3(radius)).ToJ(), (center + new Vector3(radius)).ToJ());
+            _candidates.Clear();
+            _world!.DynamicTree.Query(_candidates, in box);
+            var sphere = SupportPrimitives.CreateSphere(radius);
+            var identity = JQuaternion.Identity;
+            var at = center.ToJ();
+            for (int i = 0; i < _candidates.Count; i++)
+            {
+                var proxy = _candidates[i];
+                if (!QueryFilter(proxy) || proxy is not RigidBodyShape shape) continue;
+                var body = shape.RigidBody;
+                var orientation = body.Orientation;
+                var position = body.Position;
+                if (NarrowPhase.Overlap(in sphere, in shape, in identity, in orientation, in at, in position))
+                    results.Add(ColliderOf(shape)!);
+            }
+            _candidates.Clear();
+        }
+
+        public Collider[] OverlapSphere(Vector3 center, float radius, int layerMask, QueryTriggerInteraction triggers)
+        {
+            OverlapSphere(center, radius, layerMask, triggers, _overlaps);
+            var array = _overlaps.ToArray();
+            _overlaps.Clear();
+            return array;
+        }
+    }
+}

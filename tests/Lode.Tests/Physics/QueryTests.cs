@@ -1,0 +1,165 @@
+using System.Linq;
+using System.Numerics;
+using Lode;
+using Xunit;
+
+namespace Lode.Tests.Physics
+{
+    public class QueryTests
+    {
+        private const int OreLayer = 8;
+
+        /// <summary>A plain block at z 3 (front face 2.5) and an ore block at z 6 (front face 5.5), plus a trigger at z 1.</summary>
+        private static (BoxCollider plain, BoxCollider ore, BoxCollider trigger) Row(HeadlessRuntime rt)
+        {
+            BoxCollider plain = null!, ore = null!, trigger = null!;
+            rt.LoadScene(_ =>
+            {
+                LayerMask.SetLayerName(OreLayer, "Ore");
+                plain = Make.Box("plain", new Vector3(0, 0, 3), Vector3.One);
+                ore = Make.Box("ore", new Vector3(0, 0, 6), Vector3.One, layer: OreLayer);
+                trigger = Make.Box("gate", new Vector3(0, 0, 1), new Vector3(1, 1, 0.2f), trigger: true);
+            });
+            rt.Step();
+            return (plain, ore, trigger);
+        }
+
+        [Fact]
+        public void A_sphere_cast_with_a_layer_mask_hits_only_colliders_on_those_layers()
+        {
+            using var rt = new HeadlessRuntime();
+            var (plain, ore, _) = Row(rt);
+
+            Assert.True(Lode.Physics.SphereCast(Vector3.Zero, 0.1f, Vector3.UnitZ, out var any, 10f, Lode.Physics.AllLayers));
+            Assert.Same(plain, any.collider);
+
+            Assert.True(Lode.Physics.SphereCast(Vector3.Zero, 0.1f, Vector3.UnitZ, out var hit, 10f, LayerMask.GetMask("Ore")));
+            Assert.Same(ore, hit.collider);
+            Assert.Same(ore.transform, hit.transform);
+            Assert.Equal(5.4f, hit.distance, 3);
+            Assert.Equal(5.5f, hit.point.Z, 3);
+            Assert.Equal(-1f, hit.normal.Z, 3);
+        }
+
+        [Theory]
+        [InlineData(5.3f, false)]
+        [InlineData(5.5f, true)]
+        public void A_sphere_cast_reaches_no_further_than_its_distance(float maxDistance, bool hits)
+        {
+            using var rt = new HeadlessRuntime();
+            Row(rt);
+            Assert.Equal(hits, Lode.Physics.SphereCast(Vector3.Zero, 0.1f, Vector3.UnitZ, out _, maxDistance, 1 << OreLayer));
+        }
+
+        [Theory]
+        [InlineData(QueryTriggerInteraction.UseGlobal, "plain")]
+        [InlineData(QueryTriggerInteraction.Ignore, "plain")]
+        [InlineData(QueryTriggerInteraction.Collide, "gate")]
+        public void Queries_pass_through_triggers_unless_asked(QueryTriggerInteraction triggers, string expected)
+        {
+            using var rt = new HeadlessRuntime();
+            Row(rt);
+            Assert.True(Lode.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var ray, 100f, Lode.Physics.AllLayers, triggers));
+            Assert.Equal(expected, ray.collider.name);
+            Assert.True(Lode.Physics.SphereCast(Vector3.Zero, 0.1f, Vector3.UnitZ, out var sphere, 100f, Lode.Physics.AllLayers, triggers));
+            Assert.Equal(expected, sphere.collider.name);
+        }
+
+        [Fact]
+        public void A_ray_reports_the_face_it_meets()
+        {
+            using var rt = new HeadlessRuntime();
+            Row(rt);
+            Assert.True(Lode.Physics.Raycast(new Vector3(0, 5, 3), -Vector3.UnitY, out var hit));
+            Assert.Equal("plain", hit.collider.name);
+            Assert.Equal(4.5f, hit.distance, 3);
+            Assert.Equal(new Vector3(0, 0.5f, 3), hit.point);
+            Assert.Equal(1f, hit.normal.Y, 3);
+            Assert.False(Lode.Physics.Raycast(new Vector3(0, 5, 3), Vector3.UnitY));
+        }
+
+        [Fact]
+        public void Overlap_sphere_returns_the_colliders_the_sphere_touches_and_not_those_near_its_box()
+        {
+            using var rt = new HeadlessRuntime();
+            rt.LoadScene(_ =>
+            {
+                Make.Box("touched", new Vector3(1.2f, 0, 0), Vector3.One);
+                // Its corner lies inside the sphere's bounding box but outside the sphere.
+                Make.Box("corner", new Vector3(1.3f, 1.3f, 1.3f), Vector3.One);
+                Make.Box("far", new Vector3(10, 0, 0), Vector3.One);
+                Make.Box("ore", new Vector3(-1.2f, 0, 0), Vector3.One, layer: OreLayer);
+            });
+            rt.Step();
+
+            var names = Lode.Physics.OverlapSphere(Vector3.Zero, 1f).Select(c => c.name).OrderBy(n => n).ToArray();
+            Assert.Equal(new[] { "ore", "touched" }, names);
+            Assert.Equal(new[] { "ore" }, Lode.Physics.OverlapSphere(Vector3.Zero, 1f, 1 << OreLayer).Select(c => c.name));
+        }
+
+        [Fact]
+        public void Layer_names_belong_to_the_run()
+        {
+            using (var rt = new HeadlessRuntime())
+            {
+                LayerMask.SetLayerName(OreLayer, "Ore");
+                Assert.Equal(OreLayer, LayerMask.NameToLayer("Ore"));
+                Assert.Equal("Ore", LayerMask.LayerToName(OreLayer));
+                Assert.Equal((1 << OreLayer) | 1, LayerMask.GetMask("Ore", "Default", "Nothing"));
+                LayerMask mask = LayerMask.GetMask("Ore");
+                Assert.Equal(1 << OreLayer, (int)mask);
+            }
+            using (var rt = new HeadlessRuntime())
+            {
+                Assert.Equal(-1, LayerMask.NameToLayer("Ore"));
+                Assert.Equal(0, LayerMask.NameToLayer("Default"));
+                Assert.Equal("", LayerMask.LayerToName(OreLayer));
+            }
+        }
+
+        [Fact]
+        public void A_collider_enabled_this_frame_is_found_at_once_and_bounds_follow_scale()
+        {
+            using var rt = new HeadlessRuntime();
+            rt.LoadScene(_ => { });
+            var go = new GameObject("late");
+            go.transform.position = new Vector3(0, 0, 4);
+            go.transform.localScale = new Vector3(2, 2, 2);
+            var box = go.AddComponent<BoxCollider>();
+            box.center = new Vector3(0, 0, 0.5f);
+
+            Assert.True(Lode.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit));
+            Assert.Same(box, hit.collider);
+            Assert.Equal(4f, hit.distance, 3);
+            Assert.Equal(new Vector3(0, 0, 5), box.bounds.center);
+            Assert.Equal(new Vector3(2, 2, 2), box.bounds.size);
+            Assert.Equal(new Vector3(-1, -1, 4), box.bounds.min);
+        }
+
+        [Theory]
+        [InlineData(1.5f, 4.134f, true, false)]
+        [InlineData(1.5f, 5.866f, false, false)]
+        [InlineData(1.5f, 4.134f, true, true)]
+        [InlineData(1.5f, 5.866f, false, true)]
+        public void A_rotated_box_lies_where_its_transform_turns_it(float x, float z, bool hits, bool onBody)
+        {
+            using var rt = new HeadlessRuntime();
+            rt.LoadScene(_ =>
+            {
+                // A long thin bar along x, turned by a yaw of +30 degrees: its +x end swings towards -z.
+                var bar = Make.Box("bar", new Vector3(0, 0, 5), new Vector3(4, 0.2f, 0.2f));
+                bar.transform.rotation = Quaternions.Euler(0, 30, 0);
+                if (!onBody) return;
+                var holder = new GameObject("holder");
+                holder.transform.position = new Vector3(-1, 0, 5);
+                holder.AddComponent<Rigidbody>().isKinematic = true;
+                bar.transform.SetParent(holder.transform, true);
+            });
+
+            Assert.Equal(hits, Lode.Physics.Raycast(new Vector3(x, 5, z), -Vector3.UnitY, out var hit));
+            if (!hits) return;
+            Assert.Equal(4.9f, hit.distance, 2);
+            Assert.Equal(onBody, hit.collider.attachedRigidbody != null);
+        }
+    }
+}
