@@ -1,0 +1,169 @@
+using System;
+using System.Collections.Generic;
+using System.Numerics;
+
+namespace Lode
+{
+    /// <summary>One live particle, in world space.</summary>
+    public struct Particle
+    {
+        public Vector3 position;
+        public Vector3 velocity;
+        public float age;
+        public float lifetime;
+        public Color color;
+        public float size;
+
+        /// <summary>0 at birth, 1 at death.</summary>
+        public readonly float normalizedAge => lifetime > 0 ? Math.Clamp(age / lifetime, 0f, 1f) : 1f;
+    }
+
+    /// <summary>
+    /// Simple particles: a burst at <see cref="Play"/> and/or a stream for <see cref="duration"/>
+    /// seconds, each flying out from the object's position in a cone around its up axis, pulled
+    /// down by gravity, fading from the start colour to the end colour and size. Simulated in the
+    /// update phase in game time, so it runs the same headless; the backend draws
+    /// <see cref="particles"/>.
+    /// </summary>
+    public class ParticleSystem : Behaviour
+    {
+        /// <summary>Particles emitted at once when playing starts.</summary>
+        public int burstCount = 20;
+
+        /// <summary>Particles per second while the stream runs.</summary>
+        public float emissionRate;
+
+        /// <summary>Seconds the stream runs after Play.</summary>
+        public float duration = 1f;
+        public bool loop;
+        public bool playOnAwake;
+
+        public float startLifetime = 1f;
+
+        /// <summary>Random spread of each particle's lifetime, as a fraction (0.2 = ±20%).</summary>
+        public float lifetimeVariation = 0.2f;
+        public float startSpeed = 5f;
+        public float speedVariation = 0.3f;
+
+        /// <summary>Half-angle of the emission cone around the up axis, in degrees (180 = every way).</summary>
+        public float spreadAngle = 30f;
+
+        /// <summary>Multiplier of the standard gravity of 9.81 m/s² down.</summary>
+        public float gravityModifier = 1f;
+        public Color startColor = Color.white;
+        public Color endColor = new(1, 1, 1, 0);
+        public float startSize = 0.2f;
+        public float endSize = 0.05f;
+        public int maxParticles = 500;
+
+        /// <summary>Seed of this system's own random numbers (game randomness stays untouched).</summary>
+        public int randomSeed = 1;
+
+        public const float StandardGravity = 9.81f;
+
+        [NonSerialized] private readonly List<Particle> _particles = new();
+        [NonSerialized] private System.Random? _random;
+        [NonSerialized] private bool _playing;
+        [NonSerialized] private float _playTime;
+        [NonSerialized] private float _emitDebt;
+
+        /// <summary>True from Play until Stop, or until the emission is over and the last particle has died.</summary>
+        public bool isPlaying => _playing;
+
+        /// <summary>True while new particles may still come.</summary>
+        public bool isEmitting => _playing && (loop || _playTime < duration);
+
+        public int particleCount => _particles.Count;
+
+        /// <summary>The live particles, in world space.</summary>
+        public IReadOnlyList<Particle> particles => _particles;
+
+        private System.Random Rng => _random ??= new System.Random(randomSeed);
+
+        protected internal override void Awake()
+        {
+            if (playOnAwake) Play();
+        }
+
+        /// <summary>Starts (again): emits the burst now and runs the stream from the beginning.</summary>
+        public void Play()
+        {
+            _playing = true;
+            _playTime = 0f;
+            _emitDebt = 0f;
+            Emit(burstCount);
+        }
+
+        /// <summary>Stops emitting; the particles already out live their lives.</summary>
+        public void Stop() => _playing = false;
+
+        /// <summary>Removes every live particle.</summary>
+        public void Clear() => _particles.Clear();
+
+        /// <summary>Emits <paramref name="count"/> particles now.</summary>
+        public void Emit(int count)
+        {
+            var origin = transform.position;
+            var rot = transform.rotation;
+            for (int i = 0; i < count && _particles.Count < maxParticles; i++)
+            {
+                var dir = Vector3.Transform(RandomConeDirection(), rot);
+                float speed = startSpeed * (1f + Spread(speedVariation));
+                float life = MathF.Max(0.01f, startLifetime * (1f + Spread(lifetimeVariation)));
+                _particles.Add(new Particle { position = origin, velocity = dir * speed, lifetime = life, color = startColor, size = startSize });
+            }
+        }
+
+        private float Spread(float fraction) => fraction * (float)(Rng.NextDouble() * 2 - 1);
+
+        /// <summary>A unit vector within the cone around +y.</summary>
+        private Vector3 RandomConeDirection()
+        {
+            float cosMax = MathF.Cos(Math.Clamp(spreadAngle, 0f, 180f) * Quaternions.Deg2Rad);
+            float cos = 1f - (float)Rng.NextDouble() * (1f - cosMax);
+            float sin = MathF.Sqrt(MathF.Max(0f, 1f - cos * cos));
+            float phi = (float)Rng.NextDouble() * MathF.PI * 2f;
+            return new Vector3(sin * MathF.Cos(phi), cos, sin * MathF.Sin(phi));
+        }
+
+        protected internal override void Update() => Simulate(Time.deltaTime);
+
+        /// <summary>Moves the system on by <paramref name="dt"/> seconds: stream, ageing, motion.</summary>
+        public void Simulate(float dt)
+        {
+            if (dt <= 0f) return;
+            if (isEmitting && emissionRate > 0f)
+            {
+                float streamTime = loop ? dt : MathF.Min(dt, MathF.Max(0f, duration - _playTime));
+                _emitDebt += streamTime * emissionRate;
+                int n = (int)_emitDebt;
+                _emitDebt -= n;
+                Emit(n);
+            }
+            _playTime += dt;
+
+            var gravity = new Vector3(0, -StandardGravity * gravityModifier, 0);
+            for (int i = _particles.Count - 1; i >= 0; i--)
+            {
+                var p = _particles[i];
+                p.age += dt;
+                if (p.age >= p.lifetime)
+                {
+                    _particles.RemoveAt(i);
+                    continue;
+                }
+                p.velocity += gravity * dt;
+                p.position += p.velocity * dt;
+                float t = p.normalizedAge;
+                p.color = Color.Lerp(startColor, endColor, t);
+                p.size = startSize + (endSize - startSize) * t;
+                _particles[i] = p;
+            }
+            if (_playing && !isEmitting && _particles.Count == 0) _playing = false;
+        }
+
+        protected internal override void OnEnable() => RenderWorld.Add(RenderWorld.Current.particleSystems, this);
+
+        protected internal override void OnDisable() => RenderWorld.Current.particleSystems.Remove(this);
+    }
+}

@@ -1,0 +1,86 @@
+using System;
+using System.Collections.Generic;
+using System.IO;
+using System.Linq;
+using System.Numerics;
+using Xunit;
+using Object = Lode.Object;
+
+namespace Lode.Tests.Rendering;
+
+public class ParticleSystemTests
+{
+    private static ParticleSystem Make(HeadlessRuntime rt, Action<ParticleSystem> setup)
+    {
+        ParticleSystem ps = null!;
+        rt.LoadScene(_ =>
+        {
+            ps = new GameObject("sparks").AddComponent<ParticleSystem>();
+            ps.transform.position = new Vector3(0, 1, 0);
+            ps.lifetimeVariation = 0f;
+            ps.speedVariation = 0f;
+            setup(ps);
+        });
+        return ps;
+    }
+
+    [Fact]
+    public void BurstFliesUpFallsBackAndDiesAfterItsLifetime()
+    {
+        using var rt = new HeadlessRuntime(logToFile: false);
+        var ps = Make(rt, p => { p.burstCount = 12; p.startLifetime = 1f; p.startSpeed = 4f; p.spreadAngle = 0f; });
+        ps.Play();
+        Assert.Equal(12, ps.particleCount);
+        Assert.True(ps.isPlaying);
+
+        rt.StepSeconds(0.2f);
+        var early = ps.particles[0];
+        Assert.True(early.position.Y > 1.5f, $"rose to {early.position.Y}");
+        Assert.True(early.velocity.Y < 4f - 9.81f * 0.15f);
+        Assert.True(early.size < ps.startSize && early.color.a < 1f);
+
+        rt.StepSeconds(0.9f);
+        Assert.Equal(0, ps.particleCount);
+        Assert.False(ps.isPlaying);
+    }
+
+    [Fact]
+    public void StreamEmitsAtItsRateForItsDuration()
+    {
+        using var rt = new HeadlessRuntime(logToFile: false);
+        var ps = Make(rt, p => { p.burstCount = 0; p.emissionRate = 50f; p.duration = 0.5f; p.startLifetime = 5f; p.gravityModifier = 0f; });
+        ps.Play();
+        rt.StepSeconds(1f);
+        Assert.InRange(ps.particleCount, 24, 26);
+        Assert.True(ps.isPlaying);
+        Assert.False(ps.isEmitting);
+    }
+
+    [Fact]
+    public void StopEndsEmissionAndKeepsTheLiveParticles()
+    {
+        using var rt = new HeadlessRuntime(logToFile: false);
+        var ps = Make(rt, p => { p.burstCount = 5; p.emissionRate = 100f; p.loop = true; p.startLifetime = 5f; });
+        ps.Play();
+        rt.StepSeconds(0.1f);
+        ps.Stop();
+        int count = ps.particleCount;
+        rt.StepSeconds(0.5f);
+        Assert.False(ps.isPlaying);
+        Assert.Equal(count, ps.particleCount);
+    }
+
+    [Fact]
+    public void SpreadAngleBoundsTheDirections()
+    {
+        using var rt = new HeadlessRuntime(logToFile: false);
+        var ps = Make(rt, p => { p.burstCount = 200; p.spreadAngle = 20f; p.maxParticles = 1000; });
+        ps.transform.eulerAngles = new Vector3(90, 0, 0); // up axis now points along +z
+        ps.Play();
+        foreach (var p in ps.particles)
+        {
+            float angle = MathF.Acos(Vector3.Dot(Vector3.Normalize(p.velocity), Vector3.UnitZ)) * Quaternions.Rad2Deg;
+            Assert.True(angle <= 20.01f, $"particle at {angle} degrees");
+        }
+    }
+}
