@@ -43,6 +43,9 @@ namespace Lode
         /// <summary>The RGBA bytes, row 0 at the top. Call <see cref="Apply"/> after writing into them.</summary>
         public byte[] pixels => _pixels;
 
+        /// <summary>The same bytes as <see cref="pixels"/>.</summary>
+        public byte[] GetRawData() => _pixels;
+
         public void SetPixel(int x, int y, Color c)
         {
             int o = Index(x, y);

@@ -4,7 +4,6 @@ using System.IO;
 using System.Linq;
 using System.Numerics;
 using Xunit;
-using Object = Lode.Object;
 
 namespace Lode.Tests.Rendering;
 
