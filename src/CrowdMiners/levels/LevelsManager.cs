@@ -1,3 +1,6 @@
+using CodeBase.Camera;
+using CodeBase.Crowd;
+using CodeBase.Trolley;
 using CustomTools;
 using CustomTools.Data;
 using CustomTools.Event;
@@ -13,6 +16,9 @@ namespace CodeBase.Levels
     public class LevelsManager : Singleton<LevelsManager>
     {
         [SerializeField] private Transform? _levelHolder;
+        [SerializeField] private CameraFollow? _cameraFollow;
+        [SerializeField] private CrowdMovement? _crowdMovement;
+        [SerializeField] private CrowdGenerator? _crowdGenerator;
         [SerializeField] private LevelsSettings? _levelsSettings;
         [SerializeField] private GameEvent? _levelLoadedEvent;
         [SerializeField] private Level? _neededLevel;
@@ -20,6 +26,7 @@ namespace CodeBase.Levels
         private PlayerDataManager? _playerDataManager;
         private DynamicDataManager? _dynamicDataManager;
         private Level? _loadedLevel;
+        private LevelGenerator? _levelGenerator;
         private int _countOfCompletedTutorialLevels;
         private int _countOfCompletedUsualLevels;
 
@@ -101,7 +108,16 @@ namespace CodeBase.Levels
 
         private void SetLevelSettings()
         {
-            if (_levelLoadedEvent) _levelLoadedEvent!.Raise();
+            var level = _loadedLevel!;
+            _levelGenerator = level.LevelGenerator;
+            var left = level.LeftLimiter!.position;
+            var right = level.RightLimiter!.position;
+            if (_crowdMovement) _crowdMovement!.SetLimiters(left, right);
+            if (_crowdGenerator) _crowdGenerator!.SetLimiters(left, right);
+            var generator = _levelGenerator ?? throw new InvalidOperationException($"Level {level.name} has no level generator");
+            TrolleyManager.Instance.SetTrolleyMovePath(generator.GetTrolleyMovePath());
+            if (_cameraFollow) _cameraFollow!.SetFinishCameraPoint(generator.GetFinishPoint());
+            _levelLoadedEvent!.Raise();
         }
     }
 }

@@ -1,0 +1,47 @@
+namespace CodeBase.Content
+{
+    /// <summary>Small helpers that build the procedural art out of primitive meshes.</summary>
+    public static class Art
+    {
+        private static readonly Dictionary<(Color, MaterialMode), Material> s_materials = new();
+
+        /// <summary>One shared material per colour and mode, so the renderer can batch.</summary>
+        public static Material Mat(Color color, MaterialMode mode = MaterialMode.Lit)
+        {
+            if (s_materials.TryGetValue((color, mode), out var m) && m) return m;
+            m = new Material(color, mode) { name = $"mat {color}" };
+            s_materials[(color, mode)] = m;
+            return m;
+        }
+
+        public static GameObject Child(GameObject parent, string name, Vector3 localPosition)
+        {
+            var go = new GameObject(name);
+            go.transform.SetParent(parent.transform, false);
+            go.transform.localPosition = localPosition;
+            return go;
+        }
+
+        /// <summary>A visible piece: a primitive mesh scaled to <paramref name="size"/> under <paramref name="parent"/>.</summary>
+        public static MeshRenderer Piece(GameObject parent, string name, Mesh mesh, Vector3 localPosition, Vector3 size, Color color, MaterialMode mode = MaterialMode.Lit)
+        {
+            var go = Child(parent, name, localPosition);
+            go.transform.localScale = size;
+            var r = go.AddComponent<MeshRenderer>();
+            r.mesh = mesh;
+            r.sharedMaterial = Mat(color, mode);
+            return r;
+        }
+
+        public static T Skinned<T>(GameObject parent, string name, Mesh mesh, Vector3 localPosition, Vector3 size, Color color) where T : Renderer
+        {
+            var go = Child(parent, name, localPosition);
+            go.transform.localScale = size;
+            var r = go.AddComponent<T>();
+            if (r is SkinnedMeshRenderer s) s.sharedMesh = mesh;
+            else if (r is MeshRenderer m) m.mesh = mesh;
+            r.sharedMaterial = Mat(color);
+            return r;
+        }
+    }
+}

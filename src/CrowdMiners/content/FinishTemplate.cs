@@ -1,0 +1,110 @@
+using CodeBase.Chests;
+using CodeBase.Levels;
+using CodeBase.Platforms;
+using CodeBase.Resources;
+
+namespace CodeBase.Content
+{
+    /// <summary>The finish platform: the line, confetti, the trolley's ride, the camera point and three chests.</summary>
+    public static class FinishTemplate
+    {
+        private const float LineZ = -3.5f;
+
+        public static GameObject Build()
+        {
+            var platform = PlatformTemplates.Slab<FinishPlatform>(PlatformTemplates.Finish, PlatformTemplates.Length);
+            var root = platform.gameObject;
+
+            // Chequered finish line.
+            for (int i = 0; i < 16; i++)
+            for (int j = 0; j < 2; j++)
+                Art.Piece(root, "Check", Mesh.Cube, new Vector3(-3.75f + i * 0.5f, 0.01f, LineZ - 0.25f + j * 0.5f), new Vector3(0.5f, 0.02f, 0.5f), (i + j) % 2 == 0 ? Palette.Finish : Palette.FinishCheck, MaterialMode.Unlit);
+            Art.Piece(root, "ArchL", Mesh.Cube, new Vector3(-PlatformTemplates.RailX, 1.5f, LineZ), new Vector3(0.2f, 3f, 0.2f), Palette.Finish);
+            Art.Piece(root, "ArchR", Mesh.Cube, new Vector3(PlatformTemplates.RailX, 1.5f, LineZ), new Vector3(0.2f, 3f, 0.2f), Palette.Finish);
+            Art.Piece(root, "ArchTop", Mesh.Cube, new Vector3(0, 3f, LineZ), new Vector3(PlatformTemplates.Width + 0.4f, 0.4f, 0.2f), Palette.FinishCheck);
+
+            var lineGo = Art.Child(root, "FinishLine", new Vector3(0, 1f, LineZ));
+            lineGo.layer = Layers.Trigger;
+            var line = lineGo.AddComponent<BoxCollider>();
+            line.isTrigger = true;
+            line.size = new Vector3(PlatformTemplates.Width, 2f, 0.5f);
+
+            var confetti = new List<ParticleSystem>();
+            foreach (var x in new[] { -3.5f, 3.5f })
+            {
+                var go = Art.Child(root, "Confetti", new Vector3(x, 3.2f, LineZ));
+                var ps = go.AddComponent<ParticleSystem>();
+                ps.playOnAwake = true;
+                ps.burstCount = 60;
+                ps.startLifetime = 2.2f;
+                ps.startSpeed = 5f;
+                ps.spreadAngle = 50f;
+                ps.gravityModifier = 0.35f;
+                ps.startSize = 0.14f;
+                ps.endSize = 0.1f;
+                ps.startColor = Palette.Gold;
+                ps.endColor = Palette.GatePositive;
+                go.SetActive(false);
+                confetti.Add(ps);
+            }
+            var checker = lineGo.AddComponent<FinishChecker>();
+            Inspector.Set(checker, "_boxCollider", line);
+            Inspector.Set(checker, "_confetti", confetti.ToArray());
+            Inspector.Set(checker, "_finishEvent", GameEvents.Get(GameEvents.Finish));
+
+            var path = new List<Transform>
+            {
+                Art.Child(root, "Ride0", new Vector3(1.2f, 0, -1.5f)).transform,
+                Art.Child(root, "Ride1", new Vector3(1.6f, 0, 0.8f)).transform,
+                Art.Child(root, "Ride2", new Vector3(1.6f, 0, 3.0f)).transform,
+            };
+            var camera = Art.Child(root, "CameraPoint", new Vector3(-4.5f, 6.5f, -3.5f));
+
+            var bronze = Chest(root, OreType.Simple, new Vector3(3.0f, 0, -0.4f));
+            var silver = Chest(root, OreType.Medium, new Vector3(3.0f, 0, 1.6f));
+            var gold = Chest(root, OreType.Heavy, new Vector3(3.0f, 0, 3.6f));
+
+            Inspector.Set(platform, "_trolleyMovePath", path);
+            Inspector.Set(platform, "_cameraFinishPosition", camera.transform);
+            Inspector.Set(platform, "_bronzeChestPoint", bronze);
+            Inspector.Set(platform, "_silverChestPoint", silver);
+            Inspector.Set(platform, "_goldChestPoint", gold);
+            return root;
+        }
+
+        // A chest with a lid that stands open until the throw-out ends; returns the point parts are thrown at.
+        private static Transform Chest(GameObject platform, OreType type, Vector3 at)
+        {
+            var metal = OreTemplates.MetalColor(type);
+            var root = Art.Child(platform, $"Chest{type}", at);
+            root.transform.localEulerAngles = new Vector3(0, -90, 0);
+            Art.Piece(root, "Box", Mesh.Cube, new Vector3(0, 0.35f, 0), new Vector3(1.3f, 0.7f, 0.9f), Palette.Wood);
+            Art.Piece(root, "Band", Mesh.Cube, new Vector3(0, 0.35f, 0), new Vector3(1.34f, 0.16f, 0.94f), metal);
+            Art.Piece(root, "Load", Mesh.Cube, new Vector3(0, 0.66f, 0), new Vector3(1.1f, 0.1f, 0.7f), metal, MaterialMode.Unlit);
+            var pivot = Art.Child(root, "CoverPivot", new Vector3(0, 0.7f, 0.45f));
+            pivot.transform.localEulerAngles = new Vector3(-110f, 0, 0);
+            Art.Piece(pivot, "Cover", Mesh.Cube, new Vector3(0, 0.06f, -0.45f), new Vector3(1.32f, 0.12f, 0.92f), Palette.Wood);
+            Art.Piece(pivot, "CoverBand", Mesh.Cube, new Vector3(0, 0.06f, -0.45f), new Vector3(0.18f, 0.14f, 0.94f), metal);
+            var point = Art.Child(root, "ThrowPoint", new Vector3(0, 0.8f, 0));
+
+            var canvas = Art.Child(root, "CoinsCanvas", new Vector3(0, 1.7f, 0));
+            Art.Piece(canvas, "Plate", Mesh.Cube, new Vector3(0, 0, 0.02f), new Vector3(1.4f, 0.6f, 0.04f), Palette.FinishCheck, MaterialMode.Unlit);
+            var labelGo = Art.Child(canvas, "Coins", Vector3.Zero);
+            var label = labelGo.AddComponent<TextLabel>();
+            label.fontSize = 0.45f;
+            label.color = metal;
+            label.bold = true;
+            label.text = "+0";
+
+            var chest = root.AddComponent<Chest>();
+            Inspector.Set(chest, "_coverPivot", pivot.transform);
+            Inspector.Set(chest, "_timeForChestCoverClosing", 0.5f);
+            Inspector.Set(chest, "_canvas", canvas);
+            Inspector.Set(chest, "_coinsCount", label);
+            Inspector.Set(chest, "_oreType", type);
+            Inspector.Set(chest, "_orePartCost", type switch { OreType.Simple => 1f, OreType.Medium => 2f, _ => 3f });
+            GameEvents.Listen(root, GameEvents.ResourcesThrownIntoChests, (chest, nameof(Chests.Chest.UpdateCoinsCount)), (chest, nameof(Chests.Chest.CloseChestCover)));
+            return point.transform;
+        }
+    }
+}

@@ -1,0 +1,150 @@
+using CodeBase.Camera;
+using CodeBase.Crowd;
+using CodeBase.Input;
+using CodeBase.Levels;
+using CodeBase.Resources;
+using CodeBase.Trolley;
+using CustomTools.Data;
+using CustomTools.Event;
+using CustomTools.Managers;
+
+namespace CodeBase.Content
+{
+    /// <summary>
+    /// The one scene of the game: managers, camera and light, the crowd, the trolley, the level holder
+    /// and a listener for every game event, answering with the operations named for it.
+    /// </summary>
+    public static class GameScene
+    {
+        public const int BuildIndex = 0;
+
+        // Scene tuning, in one place.
+        private const int CircleSpawnRadius = 10;
+        private const float UnitScale = 0.5f;
+        private const int StartCrowdSize = 4;
+        private const float MaximumCenteringDistance = 1.5f;
+        private const float TimeForCentering = 0.6f;
+        private const float ForwardSpeed = 4.5f;
+        private const float LateralSpeed = 7f;
+        private static readonly Vector3 CameraOffset = new(0f, 7.5f, -7.5f);
+        private static readonly Vector3 TrolleyOffset = new(0f, 0f, -3.2f);
+
+        public static void Register() => SceneManager.Register(BuildIndex, "Game", Build);
+
+        private static void Build(Scene scene)
+        {
+            Layers.Register();
+            RenderSettings.ambientLight = new Color(0.55f, 0.57f, 0.62f);
+            RenderSettings.fog = true;
+            RenderSettings.fogUsesBackground = true;
+            RenderSettings.fogStartDistance = 25f;
+            RenderSettings.fogEndDistance = 70f;
+
+            var managers = new GameObject("Managers");
+            managers.AddComponent<PauseManager>();
+            managers.AddComponent<ScaleTimeManager>();
+            managers.AddComponent<DynamicDataManager>();
+            var data = managers.AddComponent<PlayerDataManager>();
+            Inspector.Set(data, "_crowdUpgradeSettings", Assets.Load<CrowdUpgradeSettings>("CrowdUpgradeSettings"));
+            managers.AddComponent<InputManager>();
+
+            // The crowd body carries the formation; units are separate bodies that chase their slots.
+            var crowd = new GameObject("Crowd") { layer = Layers.Crowd };
+            var crowdBody = crowd.AddComponent<Rigidbody>();
+            crowdBody.isKinematic = true;
+            crowdBody.useGravity = false;
+            crowdBody.freezeRotation = true;
+            var slots = new GameObject("Slots");
+            slots.transform.SetParent(crowd.transform, false);
+            var startPoint = new GameObject("SlotsCentre");
+            startPoint.transform.SetParent(crowd.transform, false);
+            var units = new GameObject("Units");
+            var targets = crowd.AddComponent<TargetsGenerator>();
+            Inspector.Set(targets, "_targetPrefab", Templates.Get<UnitTarget>(CrowdTemplates.Slot));
+            Inspector.Set(targets, "_startSpawnPoint", startPoint.transform);
+            Inspector.Set(targets, "_targetsHolder", slots.transform);
+            Inspector.Set(targets, "_unitScale", UnitScale);
+            Inspector.Set(targets, "_circleSpawnRadius", CircleSpawnRadius);
+            var generator = crowd.AddComponent<CrowdGenerator>();
+            Inspector.Set(generator, "_defeatEvent", GameEvents.Get(GameEvents.Defeat));
+            Inspector.Set(generator, "_crowdUpgradeSettings", Assets.Load<CrowdUpgradeSettings>("CrowdUpgradeSettings"));
+            Inspector.Set(generator, "_startCrowdSize", StartCrowdSize);
+            Inspector.Set(generator, "_targetsGenerator", targets);
+            Inspector.Set(generator, "_unitsHolder", units.transform);
+            Inspector.Set(generator, "_unitPrefab", Templates.Get<UnitController>(UnitTemplate.Name));
+            Inspector.Set(generator, "_maximumCenteringDistance", MaximumCenteringDistance);
+            Inspector.Set(generator, "_timeForCenteringAfterDestroing", TimeForCentering);
+            var movement = crowd.AddComponent<CrowdMovement>();
+            Inspector.Set(movement, "_crowdGenerator", generator);
+            Inspector.Set(movement, "_rigidbody", crowdBody);
+            Inspector.Set(movement, "_moveForwardSpeed", ForwardSpeed);
+            Inspector.Set(movement, "_moveLateralSpeed", LateralSpeed);
+
+            var label = new GameObject("CrowdCount");
+            label.transform.position = new Vector3(0f, 1.6f, 0.2f);
+            var labelText = label.AddComponent<TextLabel>();
+            labelText.fontSize = 0.6f;
+            labelText.bold = true;
+            labelText.color = Color.white;
+
+            var trolley = Object.Instantiate(Templates.Get(TrolleyTemplate.Name), TrolleyOffset, Quaternion.Identity);
+            var trolleyMovement = trolley.GetComponent<TrolleyMovement>()!;
+            Inspector.Set(trolleyMovement, "_target", crowd.transform);
+            var trolleyManagerGo = new GameObject("TrolleyManager");
+            var trolleyManager = trolleyManagerGo.AddComponent<TrolleyManager>();
+            Inspector.Set(trolleyManager, "_trolleyOreSpawner", trolley.GetComponentInChildren<TrolleyOreSpawner>(true));
+            var parts = new Dictionary<OreType, OrePart>();
+            foreach (var type in Enum.GetValues<OreType>()) parts[type] = Templates.Get<OrePart>(OreTemplates.PartName(type));
+            Inspector.Set(trolleyManager, "_oreTypesPrefabs", parts);
+            Inspector.Set(trolleyManager, "_timeToPutOre", 0.6f);
+
+            var cameraGo = new GameObject("Main Camera");
+            cameraGo.transform.position = CameraOffset;
+            cameraGo.transform.eulerAngles = new Vector3(35f, 0f, 0f);
+            var camera = cameraGo.AddComponent<Lode.Camera>();
+            camera.backgroundColor = Palette.Sky;
+            camera.fieldOfView = 60f;
+            camera.farClipPlane = 200f;
+            var leftView = new GameObject("CameraLeftLimit");
+            leftView.transform.position = new Vector3(-1.5f, 0, 0);
+            var rightView = new GameObject("CameraRightLimit");
+            rightView.transform.position = new Vector3(1.5f, 0, 0);
+            var follow = cameraGo.AddComponent<CameraFollow>();
+            Inspector.Set(follow, "_crowdGenerator", generator);
+            Inspector.Set(follow, "_target", crowd.transform);
+            Inspector.Set(follow, "_leftRestriction", leftView.transform);
+            Inspector.Set(follow, "_rightRestriction", rightView.transform);
+            var countView = label.AddComponent<CrowdCountView>();
+            Inspector.Set(countView, "_cameraTransform", cameraGo.transform);
+            Inspector.Set(countView, "_countText", labelText);
+            Inspector.Set(countView, "_crowdGenerator", generator);
+
+            var sun = new GameObject("Sun");
+            sun.transform.eulerAngles = new Vector3(50f, -30f, 0f);
+            var light = sun.AddComponent<Light>();
+            light.intensity = 1.05f;
+
+            var levelHolder = new GameObject("Level");
+            var levels = managers.AddComponent<LevelsManager>();
+            Inspector.Set(levels, "_levelHolder", levelHolder.transform);
+            Inspector.Set(levels, "_cameraFollow", follow);
+            Inspector.Set(levels, "_crowdMovement", movement);
+            Inspector.Set(levels, "_crowdGenerator", generator);
+            Inspector.Set(levels, "_levelsSettings", Assets.Load<LevelsSettings>("LevelsSettings"));
+            Inspector.Set(levels, "_levelLoadedEvent", GameEvents.Get(GameEvents.LevelLoaded));
+
+            var pause = managers.GetComponent<PauseManager>()!;
+            Wire(GameEvents.Finish, (movement, nameof(CrowdMovement.OnFinished)), (trolleyMovement, nameof(TrolleyMovement.OnFinished)), (follow, nameof(CameraFollow.OnFinished)));
+            Wire(GameEvents.StartMine, (movement, nameof(CrowdMovement.OnUnitStartMine)), (follow, nameof(CameraFollow.OnUnitStartMine)));
+            Wire(GameEvents.StopMine, (movement, nameof(CrowdMovement.OnUnitStopMine)), (follow, nameof(CameraFollow.OnUnitStopMine)));
+            Wire(GameEvents.StartGameplay, (pause, nameof(PauseManager.SetResume)), (movement, nameof(CrowdMovement.ResumeMovement)), (trolleyManager, nameof(TrolleyManager.EnableTrolley)));
+            Wire(GameEvents.EndGameplay, (trolleyManager, nameof(TrolleyManager.DisableTrolley)));
+            Wire(GameEvents.CountUpgradeBought, (generator, nameof(CrowdGenerator.SpawnUnitsAfterUpgrade)));
+            Wire(GameEvents.ForceUpgradeBought, (generator, nameof(CrowdGenerator.SetNewForceAfterUpgrade)));
+        }
+
+        /// <summary>A listener object in the scene that answers one game event with the given calls, in order.</summary>
+        public static GameEventListener Wire(string eventName, params (Object target, string method)[] calls)
+            => GameEvents.Listen(new GameObject("On " + eventName), eventName, calls);
+    }
+}

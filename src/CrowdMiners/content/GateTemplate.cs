@@ -1,0 +1,46 @@
+using CodeBase.Bonuses;
+
+namespace CodeBase.Content
+{
+    /// <summary>A math gate: a frame with a see-through panel that shows its expression in large text.</summary>
+    public static class GateTemplate
+    {
+        public const string Name = "Gate";
+        public const float Width = 3.4f;
+        private const float Height = 2.2f;
+
+        public static void Register() => Templates.Register(Name, Build);
+
+        private static GameObject Build()
+        {
+            var root = new GameObject(Name) { layer = Layers.Trigger };
+            var box = root.AddComponent<BoxCollider>();
+            box.isTrigger = true;
+            box.size = new Vector3(Width, Height, 0.4f);
+            box.center = new Vector3(0, Height / 2f, 0);
+
+            Art.Piece(root, "PostL", Mesh.Cube, new Vector3(-Width / 2f, Height / 2f, 0), new Vector3(0.16f, Height, 0.16f), Palette.Finish);
+            Art.Piece(root, "PostR", Mesh.Cube, new Vector3(Width / 2f, Height / 2f, 0), new Vector3(0.16f, Height, 0.16f), Palette.Finish);
+            Art.Piece(root, "Top", Mesh.Cube, new Vector3(0, Height, 0), new Vector3(Width + 0.16f, 0.16f, 0.16f), Palette.Finish);
+            var panel = Art.Piece(root, "Panel", Mesh.Cube, new Vector3(0, Height / 2f, 0), new Vector3(Width - 0.1f, Height - 0.1f, 0.04f), Palette.GatePositive, MaterialMode.Transparent);
+
+            var labelGo = Art.Child(root, "Label", new Vector3(0, Height * 0.55f, -0.1f));
+            var label = labelGo.AddComponent<TextLabel>();
+            label.fontSize = 0.9f;
+            label.color = Color.white;
+            label.bold = true;
+            label.faceCamera = false;
+            label.text = "+1";
+
+            var gates = root.AddComponent<Gates>();
+            Inspector.Set(gates, "_expression", "+1");
+            Inspector.Set(gates, "_gatesCenter", panel.gameObject);
+            Inspector.Set(gates, "_boxCollider", box);
+            Inspector.Set(gates, "_text", label);
+            Inspector.Set(gates, "_meshRenderer", panel);
+            Inspector.Set(gates, "_positiveMaterial", Art.Mat(Palette.GatePositive, MaterialMode.Transparent));
+            Inspector.Set(gates, "_negativeMaterial", Art.Mat(Palette.GateNegative, MaterialMode.Transparent));
+            return root;
+        }
+    }
+}

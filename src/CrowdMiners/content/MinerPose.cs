@@ -1,0 +1,51 @@
+namespace CodeBase.Content
+{
+    /// <summary>Moves the miner's limbs for the animator's state: running legs, a swinging pickaxe, a fall.</summary>
+    public class MinerPose : AnimatorPose
+    {
+        public const string Idle = "Idle";
+        public const string Run = "Run";
+        public const string Dig = "Dig";
+        public const string Death = "Death";
+
+        [SerializeField] private Transform? _model;
+        [SerializeField] private Transform? _legLeft;
+        [SerializeField] private Transform? _legRight;
+        [SerializeField] private Transform? _arm;
+
+        protected override void ApplyPose(AnimatorStateInfo state, Animator animator)
+        {
+            float phase = state.normalizedTime * MathF.Tau;
+            float legs = 0f, arm = 0f, bob = 0f, fall = 0f, lean = 0f;
+            switch (state.name)
+            {
+                case Run:
+                    legs = MathF.Sin(phase) * 35f;
+                    arm = -MathF.Sin(phase) * 25f;
+                    bob = MathF.Abs(MathF.Sin(phase)) * 0.03f;
+                    lean = 8f;
+                    break;
+                case Dig:
+                    // Raise slowly, strike fast.
+                    float t = state.normalizedTime % 1f;
+                    arm = t < 0.7f ? -120f * (t / 0.7f) : -120f + 150f * ((t - 0.7f) / 0.3f);
+                    lean = 12f;
+                    break;
+                case Death:
+                    fall = Math.Clamp(state.normalizedTime, 0f, 1f) * 85f;
+                    break;
+                default:
+                    bob = MathF.Sin(phase) * 0.01f;
+                    break;
+            }
+            if (_legLeft) _legLeft!.localRotation = Quaternions.Euler(legs, 0, 0);
+            if (_legRight) _legRight!.localRotation = Quaternions.Euler(-legs, 0, 0);
+            if (_arm) _arm!.localRotation = Quaternions.Euler(arm, 0, 0);
+            if (_model)
+            {
+                _model!.localPosition = new Vector3(0, bob, 0);
+                _model.localRotation = Quaternions.Euler(lean - fall, 0, 0);
+            }
+        }
+    }
+}

@@ -1,0 +1,114 @@
+using CodeBase.Crowd;
+
+namespace CodeBase.Content
+{
+    /// <summary>The miner: a small figure with helmet and pickaxe, posed procedurally by its animator state.</summary>
+    public static class UnitTemplate
+    {
+        public const string Name = "Unit";
+
+        // Tuning of the miner, in one place.
+        private const float Radius = 0.17f;
+        private const float Height = 0.75f;
+        private const float MoveSpeed = 9f;
+        private const float LateralMoveSpeed = 9f;
+        private const int MinerHealth = 8;
+        private const float DelaySimple = 0.35f;
+        private const float DelayMedium = 0.5f;
+        private const float DelayHeavy = 0.7f;
+        private const float FirstDigDelay = 0.35f;
+        private const float OreCheckDistance = 0.55f;
+        private const float TimeToCheckOre = 0.1f;
+        private const float TimeForDeathColor = 0.35f;
+        private const float TimeToDestroy = 1.2f;
+
+        public static void Register() => Templates.Register(Name, Build);
+
+        private static GameObject Build()
+        {
+            var root = new GameObject(Name) { layer = Layers.Unit };
+            var body = root.AddComponent<Rigidbody>();
+            body.useGravity = false;
+            body.freezeRotation = true;
+            var capsule = root.AddComponent<CapsuleCollider>();
+            capsule.radius = Radius;
+            capsule.height = Height;
+            capsule.center = new Vector3(0, Height / 2f, 0);
+
+            var model = Art.Child(root, "Model", Vector3.Zero);
+            var torso = Art.Skinned<SkinnedMeshRenderer>(model, "Body", Mesh.Capsule, new Vector3(0, 0.42f, 0), new Vector3(0.24f, 0.2f, 0.18f), Palette.Body);
+            var vest = Art.Skinned<SkinnedMeshRenderer>(model, "Vest", Mesh.Cube, new Vector3(0, 0.44f, 0.02f), new Vector3(0.26f, 0.2f, 0.17f), Palette.Vest);
+            var trousers = Art.Skinned<SkinnedMeshRenderer>(model, "Trousers", Mesh.Cube, new Vector3(0, 0.27f, 0), new Vector3(0.24f, 0.1f, 0.17f), Palette.Trousers);
+            var legL = Art.Child(model, "LegL", new Vector3(-0.06f, 0.24f, 0));
+            var legR = Art.Child(model, "LegR", new Vector3(0.06f, 0.24f, 0));
+            Art.Piece(legL, "Boot", Mesh.Cube, new Vector3(0, -0.11f, 0.01f), new Vector3(0.08f, 0.22f, 0.1f), Palette.Trousers);
+            Art.Piece(legR, "Boot", Mesh.Cube, new Vector3(0, -0.11f, 0.01f), new Vector3(0.08f, 0.22f, 0.1f), Palette.Trousers);
+            Art.Piece(model, "Head", Mesh.Sphere, new Vector3(0, 0.64f, 0), new Vector3(0.17f, 0.17f, 0.17f), Palette.Skin);
+            Art.Piece(model, "Helmet", Mesh.Sphere, new Vector3(0, 0.69f, 0), new Vector3(0.2f, 0.11f, 0.2f), Palette.Helmet);
+            Art.Piece(model, "Lamp", Mesh.Cube, new Vector3(0, 0.7f, 0.1f), new Vector3(0.05f, 0.04f, 0.03f), Palette.Lamp, MaterialMode.Unlit);
+            var arm = Art.Child(model, "ArmPivot", new Vector3(0.14f, 0.5f, 0));
+            Art.Piece(arm, "Arm", Mesh.Cube, new Vector3(0, -0.08f, 0.03f), new Vector3(0.06f, 0.18f, 0.06f), Palette.Body);
+            var pick = Art.Child(arm, "Pickaxe", new Vector3(0, -0.16f, 0.06f));
+            Art.Piece(pick, "Handle", Mesh.Cube, new Vector3(0, 0, 0.12f), new Vector3(0.03f, 0.03f, 0.28f), Palette.Wood);
+            Art.Piece(pick, "Head", Mesh.Cube, new Vector3(0, 0, 0.26f), new Vector3(0.03f, 0.2f, 0.04f), Palette.Steel);
+
+            var controller = new AnimatorController("Miner");
+            controller.AddState(MinerPose.Idle, 1.6f, loop: true);
+            controller.AddState(MinerPose.Run, 0.45f, loop: true);
+            controller.AddState(MinerPose.Dig, 0.4f, loop: true);
+            controller.AddState(MinerPose.Death, 0.6f, loop: false);
+            controller.defaultState = MinerPose.Idle;
+            controller.AddTransition(null, MinerPose.Run, UnitAnimationController.StartRunTrigger, duration: 0.1f);
+            controller.AddTransition(null, MinerPose.Idle, UnitAnimationController.StartIdleTrigger, duration: 0.15f);
+            controller.AddTransition(null, MinerPose.Dig, UnitAnimationController.StartAttackTrigger, duration: 0.05f);
+            controller.AddTransition(null, MinerPose.Death, UnitAnimationController.DeathTrigger, duration: 0.05f);
+            var animator = root.AddComponent<Animator>();
+            animator.runtimeAnimatorController = controller;
+            var pose = root.AddComponent<MinerPose>();
+            Inspector.Set(pose, "_model", model.transform);
+            Inspector.Set(pose, "_legLeft", legL.transform);
+            Inspector.Set(pose, "_legRight", legR.transform);
+            Inspector.Set(pose, "_arm", arm.transform);
+
+            var movement = root.AddComponent<UnitMovement>();
+            Inspector.Set(movement, "_rigidbody", body);
+            Inspector.Set(movement, "_moveSpeed", MoveSpeed);
+            Inspector.Set(movement, "_lateralMoveSpeed", LateralMoveSpeed);
+            var checker = root.AddComponent<UnitObstacleChecker>();
+            var getter = root.AddComponent<OreGetter>();
+            Inspector.Set(getter, "_minerHealth", MinerHealth);
+            Inspector.Set(getter, "_startMineEvent", GameEvents.Get(GameEvents.StartMine));
+            Inspector.Set(getter, "_stopMineEvent", GameEvents.Get(GameEvents.StopMine));
+            Inspector.Set(getter, "_delayBeforeSimpleOre", DelaySimple);
+            Inspector.Set(getter, "_delayBeforeMediumOre", DelayMedium);
+            Inspector.Set(getter, "_delayBeforeHeavyOre", DelayHeavy);
+            Inspector.Set(getter, "_delayBeforeDig", FirstDigDelay);
+            Inspector.Set(getter, "_oreLayer", (LayerMask)(1 << Layers.Ore));
+            Inspector.Set(getter, "_oreCheckDistance", OreCheckDistance);
+            Inspector.Set(getter, "_timeToCheckOre", TimeToCheckOre);
+
+            var unit = root.AddComponent<UnitController>();
+            Inspector.Set(unit, "_unitMovement", movement);
+            Inspector.Set(unit, "_unitObstacleChecker", checker);
+            Inspector.Set(unit, "_oreGetter", getter);
+            Inspector.Set(unit, "_deathColor", Palette.Death);
+            Inspector.Set(unit, "_timeForSetDeathColor", TimeForDeathColor);
+            Inspector.Set(unit, "_timeToDestroyUnit", TimeToDestroy);
+            Inspector.Set(unit, "_meshRenderer", torso);
+            Inspector.Set(unit, "_trousersRenderer", trousers);
+            Inspector.Set(unit, "_vestRenderer", vest);
+
+            var anim = root.AddComponent<UnitAnimationController>();
+            Inspector.Set(anim, "_animator", animator);
+            Inspector.Set(anim, "_unitMovement", movement);
+            Inspector.Set(anim, "_oreGetter", getter);
+            Inspector.Set(anim, "_unitObstacleChecker", checker);
+
+            // Each miner answers the start of play and the finish itself.
+            var listeners = Art.Child(root, "Listeners", Vector3.Zero);
+            GameEvents.Listen(listeners, GameEvents.StartGameplay, (movement, nameof(UnitMovement.StartMovement)));
+            GameEvents.Listen(listeners, GameEvents.Finish, (movement, nameof(UnitMovement.OnFinished)));
+            return root;
+        }
+    }
+}

@@ -1,0 +1,185 @@
+using CustomTools.Data;
+using CustomTools.Event;
+
+namespace CodeBase.Crowd
+{
+    /// <summary>
+    /// Owns the crowd: the formation slots and the living units. Adds units into the innermost free
+    /// slots, removes them, raises the defeat event on the last one, and after a quiet time pulls
+    /// outer units one ring inwards so the crowd stays compact.
+    /// </summary>
+    public class CrowdGenerator : Behaviour
+    {
+        [SerializeField] private GameEvent? _defeatEvent;
+        [SerializeField] private CrowdUpgradeSettings? _crowdUpgradeSettings;
+        [SerializeField] private int _startCrowdSize;
+        [SerializeField] private TargetsGenerator? _targetsGenerator;
+        [SerializeField] private Transform? _unitsHolder;
+        [SerializeField] private UnitController? _unitPrefab;
+        [SerializeField] private float _maximumCenteringDistance;
+        [SerializeField] private float _timeForCenteringAfterDestroing;
+
+        private List<UnitTarget>[] _unitTargets = Array.Empty<List<UnitTarget>>();
+        private List<UnitController>? _spawnedUnits;
+        private float _currentTimeAfterDestoroing;
+        private bool _isCentered = true;
+        private Vector3 _leftLimiterPosition;
+        private Vector3 _rightLimiterPosition;
+        private Action<int>? _crowdCountChanged;
+
+        /// <summary>Announces the new unit count after every single unit created or removed.</summary>
+        public event Action<int> CrowdCountChanged
+        {
+            add => Delegates.Add(ref _crowdCountChanged, value);
+            remove => Delegates.Remove(ref _crowdCountChanged, value);
+        }
+
+        public int UnitsCount => _spawnedUnits?.Count ?? 0;
+
+        /// <summary>The living units in creation order.</summary>
+        public IReadOnlyList<UnitController> Units => (IReadOnlyList<UnitController>?)_spawnedUnits ?? Array.Empty<UnitController>();
+
+        public List<UnitTarget>[] UnitTargets => _unitTargets;
+
+        protected override void Awake() => InitializeCrowd();
+
+        protected override void Update() => CenteringUnits();
+
+        private void InitializeCrowd()
+        {
+            _unitTargets = (_targetsGenerator ?? throw new InvalidOperationException($"{this} has no targets generator")).GenerateTargets();
+            SpawnUnits(PlayerDataManager.Instance.StartUnitsCount);
+            SpawnUnits(_startCrowdSize);
+        }
+
+        public void SpawnUnits() => SpawnUnits(1);
+
+        public void SpawnUnits(int count)
+        {
+            _spawnedUnits ??= new List<UnitController>();
+            if (count <= 0) return;
+            int created = 0;
+            for (int ring = 1; ring < _unitTargets.Length; ring++)
+            {
+                foreach (var slot in _unitTargets[ring])
+                {
+                    if (slot.IsTrackedTarget) continue;
+                    SpawnUnit(slot);
+                    if (++created == count) return;
+                }
+            }
+        }
+
+        private void SpawnUnit(UnitTarget unitTarget)
+        {
+            if (_unitTargets.Length < 2 || _unitTargets[1].Count == 0)
+                throw new InvalidOperationException($"{this}: the formation has no centre slot (circle spawn radius below 2)");
+            var template = _unitPrefab ?? throw new InvalidOperationException($"{this} has no unit template");
+            var unit = Instantiate(template, _unitTargets[1][0].transform.position, Quaternion.Identity);
+            unit.transform.SetParent(_unitsHolder, true);
+            unit.SetLimiters(_leftLimiterPosition, _rightLimiterPosition);
+            unit.SetTarget(unitTarget);
+            unit.SetCrowdGenerator(this);
+            unit.SetUnitForce(PlayerDataManager.Instance.StartUnitsForce);
+            _spawnedUnits!.Add(unit);
+            Delegates.Raise(_crowdCountChanged, UnitsCount);
+        }
+
+        public void DestroyUnits(int count)
+        {
+            int n = Math.Min(count, UnitsCount);
+            if (n < 1) return;
+            for (int i = 0; i < n; i++) DestroyUnit(_spawnedUnits![Random.Range(0, UnitsCount)]);
+        }
+
+        public void DestroyUnit(UnitController unitController)
+        {
+            _spawnedUnits?.Remove(unitController);
+            unitController.DestroyUnit();
+            StartCenteringTimer();
+            if (UnitsCount <= 0 && _defeatEvent) _defeatEvent!.Raise();
+            Delegates.Raise(_crowdCountChanged, UnitsCount);
+        }
+
+        public void SetLimiters(Vector3 leftLimiterPosition, Vector3 rightLimiterPosition)
+        {
+            _leftLimiterPosition = leftLimiterPosition;
+            _rightLimiterPosition = rightLimiterPosition;
+        }
+
+        public Transform? GetCrowdCenter()
+        {
+            for (int ring = 1; ring < _unitTargets.Length; ring++)
+                foreach (var slot in _unitTargets[ring])
+                    if (slot.CurrentUnitTransform) return slot.CurrentUnitTransform;
+            return null;
+        }
+
+        public void SpawnUnitsAfterUpgrade()
+        {
+            var data = PlayerDataManager.Instance;
+            int level = data.CountUnitsUpgradeLevel;
+            int count = Settings.GetCountForSpawnUnits(level);
+            data.CountUnitsUpgradeLevel = level + 1;
+            data.StartUnitsCount = data.StartUnitsCount + count;
+            SpawnUnits(count);
+        }
+
+        public void SetNewForceAfterUpgrade()
+        {
+            var data = PlayerDataManager.Instance;
+            float force = data.StartUnitsForce;
+            data.StartUnitsForce = force + Settings.GetForceUnits(data.ForceUnitsUpgradeLevel);
+            data.ForceUnitsUpgradeLevel = data.ForceUnitsUpgradeLevel + 1;
+        }
+
+        private CrowdUpgradeSettings Settings => _crowdUpgradeSettings ?? throw new InvalidOperationException($"{this} has no upgrade settings");
+
+        private void CenteringUnits()
+        {
+            _currentTimeAfterDestoroing += Time.deltaTime;
+            if (!CheckCenteringTimer()) return;
+            StopCenteringTimer();
+            for (int ring = 1; ring < _unitTargets.Length; ring++)
+            {
+                foreach (var slot in _unitTargets[ring])
+                {
+                    if (slot.IsTrackedTarget) continue;
+                    var unit = FindNearUnit(slot);
+                    if (unit == null) continue;
+                    unit.UnsetTarget();
+                    unit.SetTarget(slot);
+                }
+            }
+        }
+
+        private UnitController? FindNearUnit(UnitTarget unitTarget)
+        {
+            UnitController? best = null;
+            float shortest = float.MaxValue;
+            var goal = unitTarget.transform.position;
+            foreach (var unit in _spawnedUnits!)
+            {
+                var current = unit.GetTarget();
+                if (current == null || current.RingNumber != unitTarget.RingNumber + 1) continue;
+                float d = Vector3.Distance(unit.transform.position, goal);
+                if (d < shortest && d <= _maximumCenteringDistance)
+                {
+                    best = unit;
+                    shortest = d;
+                }
+            }
+            return best;
+        }
+
+        private void StartCenteringTimer()
+        {
+            _isCentered = false;
+            _currentTimeAfterDestoroing = 0f;
+        }
+
+        private bool CheckCenteringTimer() => !_isCentered && _currentTimeAfterDestoroing >= _timeForCenteringAfterDestroing;
+
+        private void StopCenteringTimer() => _isCentered = true;
+    }
+}

@@ -1,0 +1,72 @@
+namespace CodeBase.Crowd
+{
+    /// <summary>A unit's face to the rest of the game: slot, limits, dig force, its generator, its death.</summary>
+    public class UnitController : Behaviour
+    {
+        [SerializeField] private UnitMovement? _unitMovement;
+        [SerializeField] private UnitObstacleChecker? _unitObstacleChecker;
+        [SerializeField] private OreGetter? _oreGetter;
+        [SerializeField] private Color _deathColor = new(0.25f, 0.25f, 0.25f, 1f);
+        [SerializeField] private float _timeForSetDeathColor = 0.3f;
+        [SerializeField] private float _timeToDestroyUnit = 1f;
+        [SerializeField] private SkinnedMeshRenderer? _meshRenderer;
+        [SerializeField] private SkinnedMeshRenderer? _trousersRenderer;
+        [SerializeField] private SkinnedMeshRenderer? _vestRenderer;
+
+        private CrowdGenerator? _crowdGenerator;
+
+        public CrowdGenerator? CrowdGenerator => _crowdGenerator;
+
+        public bool IsDying { get; private set; }
+
+        public void SetCrowdGenerator(CrowdGenerator crowdGenerator) => _crowdGenerator = crowdGenerator;
+
+        public void SetTarget(UnitTarget unitTarget) => Movement.SetTarget(unitTarget);
+
+        public void UnsetTarget() => Movement.UnsetTarget();
+
+        public UnitTarget? GetTarget() => Movement.UnitTarget;
+
+        public void SetLimiters(Vector3 leftLimiterPosition, Vector3 rightLimiterPosition) => Movement.SetLimiters(leftLimiterPosition, rightLimiterPosition);
+
+        public void SetUnitForce(float force) => Getter.SetForce(force);
+
+        protected override void OnEnable()
+        {
+            Checker.ObstacleTriggered += OnObstacleTriggered;
+            Getter.HealthEnd += OnHealthEnd;
+        }
+
+        protected override void OnDisable()
+        {
+            Checker.ObstacleTriggered -= OnObstacleTriggered;
+            Getter.HealthEnd -= OnHealthEnd;
+        }
+
+        public void DestroyUnit()
+        {
+            IsDying = true;
+            Movement.UnsetTarget();
+            Movement.StopMovement();
+            Movement.enabled = false;
+            Checker.enabled = false;
+            Getter.enabled = false;
+            foreach (var r in new[] { _meshRenderer, _vestRenderer, _trousersRenderer })
+            {
+                if (!r) continue;
+                var material = r!.material;
+                Tweens.TweenColor(material, () => material.color, c => material.color = c, _deathColor, _timeForSetDeathColor);
+            }
+            Destroy(gameObject, _timeToDestroyUnit);
+            enabled = false;
+        }
+
+        private void OnObstacleTriggered() => _crowdGenerator!.DestroyUnit(this);
+
+        private void OnHealthEnd() => _crowdGenerator!.DestroyUnit(this);
+
+        private UnitMovement Movement => _unitMovement ?? throw new InvalidOperationException($"{this} has no unit movement");
+        private UnitObstacleChecker Checker => _unitObstacleChecker ?? throw new InvalidOperationException($"{this} has no obstacle checker");
+        private OreGetter Getter => _oreGetter ?? throw new InvalidOperationException($"{this} has no ore getter");
+    }
+}

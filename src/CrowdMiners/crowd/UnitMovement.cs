@@ -1,0 +1,85 @@
+using CustomTools.Managers;
+
+namespace CodeBase.Crowd
+{
+    /// <summary>
+    /// Runs the unit's body towards its slot every physics step: velocity proportional to the distance
+    /// on each axis, stopped at a side limit while both slot and unit are beyond it.
+    /// </summary>
+    public class UnitMovement : Behaviour
+    {
+        [SerializeField] private Rigidbody? _rigidbody;
+        [SerializeField] private float _moveSpeed = 8f;
+        [SerializeField] private float _lateralMoveSpeed = 8f;
+
+        private Vector3 _leftLimiterPosition;
+        private Vector3 _rightLimiterPosition;
+        private UnitTarget? _target;
+        private Transform? _targetTransform;
+        private bool _isMoving;
+        private Action? _startMove;
+        private Action? _finished;
+
+        public event Action StartMove
+        {
+            add => Delegates.Add(ref _startMove, value);
+            remove => Delegates.Remove(ref _startMove, value);
+        }
+
+        public event Action Finished
+        {
+            add => Delegates.Add(ref _finished, value);
+            remove => Delegates.Remove(ref _finished, value);
+        }
+
+        public UnitTarget? UnitTarget => _target;
+
+        public void SetTarget(UnitTarget unitTarget)
+        {
+            _target = unitTarget;
+            unitTarget.SetTracked(this);
+            _targetTransform = unitTarget.transform;
+            _isMoving = true;
+        }
+
+        public void UnsetTarget()
+        {
+            _isMoving = false;
+            if (_target) _target!.UnsetTracked();
+            _target = null;
+        }
+
+        public void SetLimiters(Vector3 leftLimiterPosition, Vector3 rightLimiterPosition)
+        {
+            _leftLimiterPosition = leftLimiterPosition;
+            _rightLimiterPosition = rightLimiterPosition;
+        }
+
+        public void StopMovement()
+        {
+            if (_rigidbody) _rigidbody!.velocity = Vector3.Zero;
+        }
+
+        public void StartMovement() => Delegates.Raise(_startMove);
+
+        public void OnFinished() => Delegates.Raise(_finished);
+
+        protected override void Start()
+        {
+            if (!PauseManager.Instance.IsPause) Delegates.Raise(_startMove);
+        }
+
+        protected override void FixedUpdate() => MoveToTarget();
+
+        private void MoveToTarget()
+        {
+            if (!_isMoving || !_targetTransform || !_rigidbody) return;
+            var t = _targetTransform!.position;
+            var p = _rigidbody!.position;
+            float dx = t.X - p.X;
+            if (dx > 0 && t.X >= _rightLimiterPosition.X && p.X >= _rightLimiterPosition.X) dx = 0;
+            else if (dx <= 0 && t.X < _leftLimiterPosition.X && p.X <= _leftLimiterPosition.X) dx = 0;
+            _rigidbody.velocity = new Vector3(dx * _lateralMoveSpeed, 0f, (t.Z - p.Z) * _moveSpeed);
+        }
+    }
+}

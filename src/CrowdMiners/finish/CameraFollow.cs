@@ -1,0 +1,110 @@
+using CodeBase.Crowd;
+using CodeBase.Trolley;
+
+namespace CodeBase.Camera
+{
+    /// <summary>
+    /// Follows the crowd with separate easing on x and z, holds still while the crowd digs (after a
+    /// one-off nudge forward), and at the finish flies to the level's camera point and slowly turns
+    /// towards the trolley's ride.
+    /// </summary>
+    public class CameraFollow : Behaviour
+    {
+        private const float FinishFlightTime = 1f;
+        private const float FinishTurnRate = 0.7f;
+
+        [SerializeField] private CrowdGenerator? _crowdGenerator;
+        [SerializeField] private Transform? _target;
+        [SerializeField] private float _moveSpeedX = 4f;
+        [SerializeField] private float _moveSpeedY = 6f;
+        [SerializeField] private Transform? _leftRestriction;
+        [SerializeField] private Transform? _rightRestriction;
+        [SerializeField] private bool _stopCameraDuringMining = true;
+        [SerializeField] private float _moveDistanceAfterStartMining = 1f;
+        [SerializeField] private float _timeToMoveAfterStartMining = 0.5f;
+        [SerializeField] private int _countOfMiningUnitsForStopMove = 5;
+        [SerializeField] private float _timeForStopAfterLastMining = 0.5f;
+
+        private Vector3 _offset;
+        private Transform? _transform;
+        private Vector3 _finishCameraPoint;
+        private Transform? _finishLookPoint;
+        private int _countOfMiningUnits;
+        private float _currentTimeAfterLastMining;
+        private bool _isStartMining;
+        private bool _isFinish;
+
+        public bool IsHolding { get; private set; }
+        public bool IsFinish => _isFinish;
+        public Vector3 FinishCameraPoint => _finishCameraPoint;
+
+        protected override void Awake()
+        {
+            _transform = transform;
+            _currentTimeAfterLastMining = _timeForStopAfterLastMining;
+            _offset = _transform.position - _target!.position;
+        }
+
+        public void OnUnitStartMine() => _countOfMiningUnits += 1;
+
+        public void OnUnitStopMine() => _countOfMiningUnits -= 1;
+
+        public void SetFinishCameraPoint(Vector3 finishCameraPoint) => _finishCameraPoint = finishCameraPoint;
+
+        public void OnFinished()
+        {
+            _finishLookPoint = TrolleyManager.Instance.TrolleyMovePath[0];
+            _transform!.TweenMove(_finishCameraPoint, FinishFlightTime);
+            _isFinish = true;
+        }
+
+        protected override void Update() => _currentTimeAfterLastMining += Time.deltaTime;
+
+        protected override void LateUpdate()
+        {
+            if (!_isFinish)
+            {
+                Follow();
+                return;
+            }
+            var look = _finishLookPoint!.position - _transform!.position;
+            if (look.LengthSquared() < 1e-8f) return;
+            var desired = Quaternions.LookRotation(look, Vector3.UnitY);
+            _transform.rotation = Quaternions.Lerp(_transform.rotation, desired, Time.deltaTime * FinishTurnRate);
+        }
+
+        private void Follow()
+        {
+            IsHolding = false;
+            if (_stopCameraDuringMining)
+            {
+                if (CheckCountOfMiningUnits()) { IsHolding = true; return; }
+                if (_currentTimeAfterLastMining < _timeForStopAfterLastMining) { IsHolding = true; return; }
+            }
+            _isStartMining = false;
+            var t = _target!.position;
+            var c = _transform!.position;
+            float left = _leftRestriction!.position.X;
+            float right = _rightRestriction!.position.X;
+            float goalX = (t.X <= left && c.X <= left) || (t.X >= right && c.X >= right) ? c.X : t.X + _offset.X;
+            float t1 = Math.Clamp(Time.deltaTime * _moveSpeedX, 0f, 1f);
+            _transform.position = c + new Vector3((goalX - c.X) * t1, 0f, 0f);
+            var c2 = _transform.position;
+            float t2 = Math.Clamp(Time.deltaTime * _moveSpeedY, 0f, 1f);
+            _transform.position = c2 + new Vector3(0f, 0f, (t.Z + _offset.Z - c2.Z) * t2);
+        }
+
+        private bool CheckCountOfMiningUnits()
+        {
+            int units = _crowdGenerator ? _crowdGenerator!.UnitsCount : 0;
+            bool holds = _countOfMiningUnits >= _countOfMiningUnitsForStopMove
+                || (_countOfMiningUnits >= 1 && _countOfMiningUnitsForStopMove >= units);
+            if (!holds) return false;
+            if (!_isStartMining)
+                _transform!.TweenMoveZ(_transform!.position.Z + _moveDistanceAfterStartMining, _timeToMoveAfterStartMining);
+            _isStartMining = true;
+            _currentTimeAfterLastMining = 0f;
+            return true;
+        }
+    }
+}

@@ -1,0 +1,6 @@
+namespace CodeBase.Platforms
+{
+    public class EmptyPlatform : Platform
+    {
+    }
+}

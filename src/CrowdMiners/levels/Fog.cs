@@ -1,0 +1,7 @@
+namespace CodeBase.Platforms
+{
+    /// <summary>Tags a scenery object.</summary>
+    public class Fog : Behaviour
+    {
+    }
+}

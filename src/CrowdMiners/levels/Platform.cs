@@ -1,0 +1,13 @@
+namespace CodeBase.Platforms
+{
+    /// <summary>Base of every platform of a track.</summary>
+    public class Platform : Behaviour
+    {
+        [SerializeField] private MeshRenderer? _meshRenderer;
+
+        /// <summary>The Z size of the visible surface in world space.</summary>
+        public float Length => (_meshRenderer ?? throw new InvalidOperationException($"{this} has no surface renderer")).bounds.size.Z;
+
+        public virtual void Initialize() { }
+    }
+}

@@ -1,0 +1,94 @@
+using System.Globalization;
+using CodeBase.Crowd;
+
+namespace CodeBase.Bonuses
+{
+    /// <summary>
+    /// A math gate: the first unit that enters it applies its expression (+n, -n, xn, :n) to the
+    /// whole crowd. Its collider goes off before anything else, so it fires at most once.
+    /// </summary>
+    public class Gates : Behaviour
+    {
+        [SerializeField] private string _expression = "+1";
+        [SerializeField] private GameObject? _gatesCenter;
+        [SerializeField] private BoxCollider? _boxCollider;
+        [SerializeField] private TextLabel? _text;
+        [SerializeField] private MeshRenderer? _meshRenderer;
+        [SerializeField] private Material? _positiveMaterial;
+        [SerializeField] private Material? _negativeMaterial;
+
+        private Action<Gates>? _gatesTriggered;
+
+        public event Action<Gates> GatesTriggered
+        {
+            add => Delegates.Add(ref _gatesTriggered, value);
+            remove => Delegates.Remove(ref _gatesTriggered, value);
+        }
+
+        public string Expression => _expression;
+
+        public bool IsLive => _boxCollider && _boxCollider!.enabled;
+
+        public void SetExpression(char operation, int value)
+        {
+            _expression = operation + value.ToString(CultureInfo.InvariantCulture);
+            if (_text) _text!.text = _expression;
+            SetMaterial();
+        }
+
+        public void Apply()
+        {
+            if (_text) _text!.text = _expression;
+            SetMaterial();
+        }
+
+        public void SetMaterial()
+        {
+            char c = _expression[0];
+            if (_meshRenderer) _meshRenderer!.sharedMaterial = c == '+' || c == 'x' ? _positiveMaterial : _negativeMaterial;
+        }
+
+        public void DisableCollider()
+        {
+            if (_boxCollider) _boxCollider!.enabled = false;
+        }
+
+        protected override void OnTriggerEnter(Collider other)
+        {
+            var unit = other.GetComponent<UnitController>();
+            if (unit == null) return;
+            DisableCollider();
+            if (_gatesCenter) _gatesCenter!.SetActive(false);
+            Delegates.Raise(_gatesTriggered, this);
+            ApplyTo(unit.CrowdGenerator!);
+        }
+
+        private void ApplyTo(CrowdGenerator crowd)
+        {
+            char c = _expression[0];
+            int v = int.Parse(_expression.AsSpan(1), NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite | NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
+            switch (c)
+            {
+                case '+':
+                    crowd.SpawnUnits(v);
+                    break;
+                case '-':
+                    crowd.DestroyUnits(v);
+                    break;
+                case 'x':
+                {
+                    int n = crowd.UnitsCount;
+                    crowd.SpawnUnits(v * n - n);
+                    break;
+                }
+                case ':':
+                {
+                    int n = crowd.UnitsCount;
+                    int quotient = v == 0 ? 0 : n / v;
+                    crowd.DestroyUnits(n - quotient - 1);
+                    break;
+                }
+            }
+        }
+    }
+}

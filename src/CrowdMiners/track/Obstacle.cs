@@ -1,0 +1,7 @@
+namespace CodeBase.Platforms
+{
+    /// <summary>Marks a collider as deadly to the units that touch it.</summary>
+    public class Obstacle : Behaviour
+    {
+    }
+}
