@@ -32,21 +32,22 @@ namespace CrowdMiners.Desktop
             };
             size.Validators.Add(r =>
             {
-                var text = r.GetValueOrDefault<string>();
+                var text = r.Tokens.Count == 1 ? r.Tokens[0].Value : null;
                 if (text != null && ParseSize(text) == null) r.AddError($"--size must look like 540x960 (each side 64 to 8192), got \"{text}\"");
             });
             var headless = new Option<bool>("--headless") { Description = "No window: the same loop with fixed 1/60 s frames" };
-            var frames = new Option<int?>("--frames") { Description = "Quit after N frames", HelpName = "N" };
+            var frames = new Option<int>("--frames") { Description = "Quit after N frames", HelpName = "N" };
             frames.Validators.Add(r =>
             {
-                if (r.GetValueOrDefault<int?>() is int n && n <= 0) r.AddError($"--frames must be at least 1, got {n}");
+                // Read the token itself: a value that does not convert is reported by the parser.
+                if (r.Tokens.Count == 1 && int.TryParse(r.Tokens[0].Value, out int n) && n <= 0) r.AddError($"--frames must be at least 1, got {n}");
             });
             var screenshot = new Option<string>("--screenshot") { Description = "Save the last frame as a PNG before quitting", HelpName = "FILE" };
-            var seed = new Option<int?>("--seed") { Description = "Seed of the game's random numbers", HelpName = "N" };
+            var seed = new Option<int>("--seed") { Description = "Seed of the game's random numbers", HelpName = "N" };
             var analytics = new Option<string>("--analytics-url") { Description = "Address the analytics reports go to (absolute http or https)", HelpName = "URL" };
             analytics.Validators.Add(r =>
             {
-                var text = r.GetValueOrDefault<string>();
+                var text = r.Tokens.Count == 1 ? r.Tokens[0].Value : null;
                 if (text != null && !IsHttpUrl(text)) r.AddError($"--analytics-url must be an absolute http or https address, got \"{text}\"");
             });
 
@@ -66,9 +67,9 @@ namespace CrowdMiners.Desktop
                     parse.GetValue(dataDir) ?? Application.DefaultPersistentDataPath(AppFolder, DataVariable),
                     w, h,
                     parse.GetValue(headless),
-                    parse.GetValue(frames),
+                    parse.GetResult(frames) != null ? parse.GetValue(frames) : null,
                     parse.GetValue(screenshot),
-                    parse.GetValue(seed),
+                    parse.GetResult(seed) != null ? parse.GetValue(seed) : null,
                     parse.GetValue(analytics)));
             });
             return root.Parse(args).Invoke();

@@ -135,6 +135,24 @@ public class RendererTests
         Assert.Same(tagged, Camera.main);
     }
 
+    [Theory]
+    [InlineData(0f, 0f, 0, 0)]
+    [InlineData(1f, 0f, 1, 0)]    // world +x lands right of centre
+    [InlineData(-1f, 0f, -1, 0)]
+    [InlineData(0f, 1f, 0, -1)]   // up lands above centre (screen y grows downwards)
+    public void WorldToScreenPutsPlusXOnTheRightAndUpAtTheTop(float x, float y, int sideX, int sideY)
+    {
+        using var rt = new HeadlessRuntime(logToFile: false);
+        Camera cam = null!;
+        rt.LoadScene(_ => cam = new GameObject("cam").AddComponent<Camera>());
+        var p = cam.WorldToScreenPoint(new Vector3(x, y, 10));
+        Assert.Equal(10f, p.Z, 4);
+        Assert.Equal(sideX, Math.Sign(MathF.Round(p.X - Display.width / 2f, 3)));
+        Assert.Equal(sideY, Math.Sign(MathF.Round(p.Y - Display.height / 2f, 3)));
+        // Half the vertical view at distance 10 is 10·tan(30°): a point there sits on the top edge.
+        Assert.Equal(0f, cam.WorldToScreenPoint(new Vector3(0, 10 * MathF.Tan(30 * Quaternions.Deg2Rad), 10)).Y, 2);
+    }
+
     private static void AssertClose(Vector3 expected, Vector3 actual)
         => Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
 }
