@@ -25,14 +25,18 @@ namespace Lode.Raylib
             public int lit, lightDir, lightColor, ambient, viewPos, fogOn, fogColor, fogRange;
         }
 
-        private readonly struct GroupKey(Lode.Mesh mesh, Lode.Material material) : IEquatable<GroupKey>
+        /// <summary>Mesh, material, and whether the placement mirrors (negative scale), which turns its faces inside out.</summary>
+        private readonly struct GroupKey(Lode.Mesh mesh, Lode.Material material, bool mirrored) : IEquatable<GroupKey>
         {
             public readonly Lode.Mesh mesh = mesh;
             public readonly Lode.Material material = material;
-            public bool Equals(GroupKey o) => ReferenceEquals(mesh, o.mesh) && ReferenceEquals(material, o.material);
+            public readonly bool mirrored = mirrored;
+            public bool Equals(GroupKey o) => ReferenceEquals(mesh, o.mesh) && ReferenceEquals(material, o.material) && mirrored == o.mirrored;
             public override bool Equals(object? obj) => obj is GroupKey k && Equals(k);
-            public override int GetHashCode() => HashCode.Combine(mesh.GetInstanceID(), material.GetInstanceID());
+            public override int GetHashCode() => HashCode.Combine(mesh.GetInstanceID(), material.GetInstanceID(), mirrored);
         }
+
+        private const int CullFront = 0, CullBack = 1;
 
         private static readonly Lode.Material s_defaultMaterial = new(new Color(0.8f, 0.8f, 0.8f)) { name = "Default" };
 
@@ -150,10 +154,11 @@ namespace Lode.Raylib
                     _transparent.Add((Vector3.DistanceSquared(r.transform.position, eye), r));
                     continue;
                 }
-                var key = new GroupKey(r.drawnMesh!, mat);
+                var model = r.transform.localToWorldMatrix;
+                var key = new GroupKey(r.drawnMesh!, mat, model.GetDeterminant() < 0f);
                 if (!_groups.TryGetValue(key, out var list)) _groups[key] = list = new List<Matrix4x4>();
                 if (list.Count == 0) _order.Add(key);
-                list.Add(r.transform.localToWorldMatrix);
+                list.Add(model);
             }
             // Drop groups of meshes or materials that are gone, so the dictionary does not grow forever.
             if (_groups.Count > _order.Count * 2 + 64)
@@ -173,6 +178,19 @@ namespace Lode.Raylib
         private void DrawGroup(GroupKey key, List<Matrix4x4> models)
         {
             if (!_gpu.TryGetMesh(key.mesh, out var mesh)) return;
+            if (!key.mirrored)
+            {
+                DrawModels(key, mesh, models);
+                return;
+            }
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.SetCullFace(CullFront);
+            try { DrawModels(key, mesh, models); }
+            finally { Rlgl.SetCullFace(CullBack); }
+        }
+
+        private void DrawModels(GroupKey key, Raylib_cs.Mesh mesh, List<Matrix4x4> models)
+        {
             if (models.Count >= InstancingThreshold)
             {
                 if (_instances.Length < models.Count) _instances = new Matrix4x4[Math.Max(models.Count, _instances.Length * 2)];
