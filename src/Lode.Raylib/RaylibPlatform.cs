@@ -28,6 +28,7 @@ namespace Lode.Raylib
         public const int DefaultHeight = 960;
 
         private static string? s_fatal;
+        private static string? s_lastWarning;
         private static bool s_opened;
 
         private readonly Stopwatch _clock = Stopwatch.StartNew();
@@ -47,6 +48,7 @@ namespace Lode.Raylib
         {
             if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
                 throw new NoDisplayException("No display to open a window on: run with --headless, or under xvfb-run -a -s \"-screen 0 1280x1024x24\"");
+            CheckX11Display();
             if (s_opened) throw new InvalidOperationException("The window is already open: one window per process");
             s_opened = true;
 
@@ -54,7 +56,7 @@ namespace Lode.Raylib
             RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.AlwaysRunWindow);
             RL.InitWindow(width, height, title);
             if (!RL.IsWindowReady() || s_fatal != null)
-                throw new WindowException($"Could not open the window: {s_fatal ?? "raylib reported no reason"}");
+                throw new WindowException($"Could not open the window on display {Environment.GetEnvironmentVariable("DISPLAY")}: {s_fatal ?? s_lastWarning ?? "raylib gave no reason"}");
             RL.SetExitKey(KeyboardKey.Null);
             RL.SetWindowMinSize(180, 320);
 
@@ -182,6 +184,25 @@ namespace Lode.Raylib
             RL.CloseWindow();
         }
 
+        [DllImport("libX11.so.6")]
+        private static extern IntPtr XOpenDisplay(IntPtr name);
+
+        [DllImport("libX11.so.6")]
+        private static extern int XCloseDisplay(IntPtr display);
+
+        /// <summary>raylib 5.5 crashes inside InitWindow when the X display cannot be opened, so try it first.</summary>
+        private static void CheckX11Display()
+        {
+            var display = Environment.GetEnvironmentVariable("DISPLAY");
+            if (string.IsNullOrEmpty(display) || !OperatingSystem.IsLinux()) return;
+            IntPtr handle;
+            try { handle = XOpenDisplay(IntPtr.Zero); }
+            catch (DllNotFoundException) { return; }
+            if (handle == IntPtr.Zero)
+                throw new NoDisplayException($"Cannot open the display {display}: run with --headless, or under xvfb-run -a -s \"-screen 0 1280x1024x24\"");
+            XCloseDisplay(handle);
+        }
+
         private static unsafe void InstallTraceLog()
         {
             RL.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -202,9 +223,11 @@ namespace Lode.Raylib
                         Log.Error("raylib: FATAL: " + message);
                         break;
                     case TraceLogLevel.Error:
+                        s_lastWarning = message;
                         Log.Error("raylib: " + message);
                         break;
                     case TraceLogLevel.Warning:
+                        s_lastWarning = message;
                         Log.Info("raylib: WARNING: " + message);
                         break;
                 }
