@@ -35,25 +35,29 @@ public class RendererTests
         Assert.Equal("Ore (Instance)", own.name);
     }
 
-    [Fact]
-    public void CopiesCarryMeshAndMaterialAndMakeTheirOwnInstance()
+    [Theory]
+    [InlineData(typeof(MeshRenderer))]
+    [InlineData(typeof(SkinnedMeshRenderer))]
+    public void CopiesCarryMeshAndMaterialAndMakeTheirOwnInstance(Type rendererType)
     {
         using var rt = new HeadlessRuntime(logToFile: false);
         var shared = new Material(Color.green);
-        MeshRenderer original = null!;
+        Renderer original = null!;
         rt.LoadScene(_ =>
         {
-            original = new GameObject("slab").AddComponent<MeshRenderer>();
-            original.mesh = Mesh.Cube;
+            original = (Renderer)new GameObject("slab").AddComponent(rendererType);
+            if (original is MeshRenderer m) m.mesh = Mesh.Cube;
+            else ((SkinnedMeshRenderer)original).sharedMesh = Mesh.Cube;
             original.sharedMaterial = shared;
         });
         var originalOwn = original.material;
 
-        var copy = Object.Instantiate(original.gameObject).GetComponent<MeshRenderer>()!;
+        var copy = (Renderer)Object.Instantiate(original.gameObject).GetComponent(rendererType)!;
 
-        Assert.Same(Mesh.Cube, copy.mesh);
+        Assert.Same(Mesh.Cube, copy.drawnMesh);
         Assert.Same(originalOwn, copy.sharedMaterial);
         Assert.NotSame(originalOwn, copy.material);
+        Assert.Same(originalOwn, original.material);
     }
 
     public static TheoryData<Vector3, Vector3, Vector3, Vector3, Vector3> Placements => new()
