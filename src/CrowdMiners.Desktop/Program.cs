@@ -1,7 +1,165 @@
+using System;
+using System.CommandLine;
+using System.IO;
+using Lode;
+using Lode.Raylib;
+
 namespace CrowdMiners.Desktop
 {
+    /// <summary>
+    /// The executable: reads the command line, opens the window (or runs headless), starts the
+    /// engine, registers the game and loads scene 0, then runs frames until the game quits, the
+    /// window closes or --frames is reached.
+    /// </summary>
     public static class Program
     {
-        public static int Main(string[] args) => 0;
+        private const string AppFolder = "crowd-miners";
+        private const string DataVariable = "CROWD_MINERS_DATA";
+
+        private sealed record Settings(string DataDir, int Width, int Height, bool Headless, int? Frames, string? Screenshot, int? Seed, string? AnalyticsUrl);
+
+        public static int Main(string[] args)
+        {
+            var dataDir = new Option<string>("--data-dir")
+            {
+                Description = $"User data folder (prefs, log). Default: ${DataVariable}, else $XDG_DATA_HOME/{AppFolder}, else ~/.local/share/{AppFolder}",
+                HelpName = "DIR",
+            };
+            var size = new Option<string>("--size")
+            {
+                Description = $"Window size in pixels, e.g. {RaylibPlatform.DefaultWidth}x{RaylibPlatform.DefaultHeight}",
+                HelpName = "WxH",
+            };
+            size.Validators.Add(r =>
+            {
+                var text = r.Tokens.Count == 1 ? r.Tokens[0].Value : null;
+                if (text != null && ParseSize(text) == null) r.AddError($"--size must look like 540x960 (each side 64 to 8192), got \"{text}\"");
+            });
+            var headless = new Option<bool>("--headless") { Description = "No window: the same loop with fixed 1/60 s frames" };
+            var frames = new Option<int>("--frames") { Description = "Quit after N frames", HelpName = "N" };
+            frames.Validators.Add(r =>
+            {
+                // Read the token itself: a value that does not convert is reported by the parser.
+                if (r.Tokens.Count == 1 && int.TryParse(r.Tokens[0].Value, out int n) && n <= 0) r.AddError($"--frames must be at least 1, got {n}");
+            });
+            var screenshot = new Option<string>("--screenshot") { Description = "Save the last frame as a PNG before quitting", HelpName = "FILE" };
+            var seed = new Option<int>("--seed") { Description = "Seed of the game's random numbers", HelpName = "N" };
+            var analytics = new Option<string>("--analytics-url") { Description = "Address the analytics reports go to (absolute http or https)", HelpName = "URL" };
+            analytics.Validators.Add(r =>
+            {
+                var text = r.Tokens.Count == 1 ? r.Tokens[0].Value : null;
+                if (text != null && !IsHttpUrl(text)) r.AddError($"--analytics-url must be an absolute http or https address, got \"{text}\"");
+            });
+
+            var root = new RootCommand("Crowd Miners: steer a crowd of miners through gates, obstacles and ore.")
+            {
+                dataDir, size, headless, frames, screenshot, seed, analytics,
+            };
+            root.Validators.Add(r =>
+            {
+                if (r.GetValue(headless) && r.GetValue(screenshot) != null)
+                    r.AddError("--screenshot needs a window: it cannot be used with --headless");
+            });
+            root.SetAction(parse =>
+            {
+                var (w, h) = ParseSize(parse.GetValue(size) ?? "") ?? (RaylibPlatform.DefaultWidth, RaylibPlatform.DefaultHeight);
+                return Run(new Settings(
+                    parse.GetValue(dataDir) ?? Application.DefaultPersistentDataPath(AppFolder, DataVariable),
+                    w, h,
+                    parse.GetValue(headless),
+                    parse.GetResult(frames) != null ? parse.GetValue(frames) : null,
+                    parse.GetValue(screenshot),
+                    parse.GetResult(seed) != null ? parse.GetValue(seed) : null,
+                    parse.GetValue(analytics)));
+            });
+            return root.Parse(args).Invoke();
+        }
+
+        private static (int, int)? ParseSize(string text)
+        {
+            var parts = text.Split('x', 'X');
+            if (parts.Length != 2) return null;
+            if (!int.TryParse(parts[0], out int w) || !int.TryParse(parts[1], out int h)) return null;
+            if (w < 64 || h < 64 || w > 8192 || h > 8192) return null;
+            return (w, h);
+        }
+
+        private static bool IsHttpUrl(string text)
+            => Uri.TryCreate(text, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps) && uri.Host.Length > 0;
+
+        private static int Run(Settings s)
+        {
+            LaunchOptions.AnalyticsUrl = s.AnalyticsUrl;
+            var buildData = Path.Combine(AppContext.BaseDirectory, "data");
+
+            RaylibPlatform? window = null;
+            IPlatform platform;
+            try
+            {
+                if (s.Headless) platform = new HeadlessPlatform(1.0 / 60.0, s.Width, s.Height);
+                else platform = window = new RaylibPlatform(Path.Combine(buildData, "fonts"), s.Width, s.Height);
+            }
+            catch (Exception e) when (e is NoDisplayException or WindowException)
+            {
+                Console.Error.WriteLine(e.Message);
+                return 3;
+            }
+            catch (DllNotFoundException e)
+            {
+                Console.Error.WriteLine($"Could not load the graphics libraries ({e.Message}); install libgl1 libgl1-mesa-dri libx11-6, or run with --headless");
+                return 3;
+            }
+
+            try
+            {
+                try
+                {
+                    Engine.Start(platform, new EngineOptions { DataPath = buildData, PersistentDataPath = s.DataDir, Seed = s.Seed });
+                    Preferences.Open();
+                    CodeBase.Content.GameContent.Register();
+                    if (!SceneManager.IsRegistered(0)) SceneManager.Register(0, "Empty", FallbackScene.Build);
+                    SceneManager.LoadNow(0);
+                }
+                catch (Exception e)
+                {
+                    Console.Error.WriteLine(IsExpected(e) ? $"crowd-miners could not start: {e.Message}" : $"crowd-miners could not start: {e}");
+                    return 1;
+                }
+
+                int frame = 0;
+                while (true)
+                {
+                    if (s.Screenshot != null && s.Frames is int last && frame == last - 1) window!.RequestScreenshot(s.Screenshot);
+                    Engine.Frame();
+                    frame++;
+                    if (Application.isQuitting || platform.CloseRequested) break;
+                    if (s.Frames is int n && frame >= n) break;
+                }
+
+                if (s.Screenshot != null)
+                {
+                    // The loop ended another way: draw the final state once more to capture it.
+                    if (window!.LastScreenshot == null)
+                    {
+                        window.RequestScreenshot(s.Screenshot);
+                        window.Render();
+                    }
+                    if (window.LastScreenshot == null)
+                    {
+                        Console.Error.WriteLine($"The screenshot {s.Screenshot} could not be written");
+                        return 1;
+                    }
+                }
+                return 0;
+            }
+            finally
+            {
+                Engine.Shutdown();
+                window?.Dispose();
+            }
+        }
+
+        private static bool IsExpected(Exception e)
+            => e is IOException or UnauthorizedAccessException or DataException or InvalidDataException;
     }
 }

@@ -1,7 +1,241 @@
+using System;
+using System.Collections.Generic;
+using System.Diagnostics;
+using System.IO;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
 namespace Lode.Raylib
 {
-    /// <summary>The desktop window.</summary>
-    public sealed class RaylibPlatform
+    /// <summary>There is no display to open a window on.</summary>
+    public sealed class NoDisplayException(string message) : Exception(message);
+
+    /// <summary>The window could not be opened (raylib's own reason in the message).</summary>
+    public sealed class WindowException(string message) : Exception(message);
+
+    /// <summary>
+    /// The desktop window on raylib: a resizable portrait window with 4× MSAA that keeps running
+    /// while minimised. Paces frames at <see cref="Application.targetFrameRate"/> (VSync off when a
+    /// rate is set), feeds the primary pointer from the left mouse button or the first touch, reports
+    /// focus and minimise changes, and draws the loaded scenes from the main camera, then the
+    /// world labels, then the overlay drawers. One window per process; every call on the main thread.
+    /// </summary>
+    public sealed class RaylibPlatform : IPlatform, IDisposable
     {
+        public const int DefaultWidth = 540;
+        public const int DefaultHeight = 960;
+
+        private static string? s_fatal;
+        private static string? s_lastWarning;
+        private static bool s_opened;
+
+        private readonly Stopwatch _clock = Stopwatch.StartNew();
+        private readonly GpuCache _gpu;
+        private readonly Fonts _fonts;
+        private readonly SceneDrawer _scene;
+        private readonly RaylibCanvas _canvas;
+        private bool _stateKnown, _focused, _minimized;
+        private int _appliedRate = int.MinValue;
+        private string? _screenshotPath;
+        private int _frames;
+        private bool _disposed;
+
+        /// <summary>Opens the window. Throws <see cref="NoDisplayException"/> when there is no display.</summary>
+        /// <param name="fontFolder">Folder holding the TTF faces (the build's data/fonts).</param>
+        public RaylibPlatform(string fontFolder, int width = DefaultWidth, int height = DefaultHeight, string title = "Crowd Miners")
+        {
+            if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+                throw new NoDisplayException("No display to open a window on: run with --headless, or under xvfb-run -a -s \"-screen 0 1280x1024x24\"");
+            CheckX11Display();
+            if (s_opened) throw new InvalidOperationException("The window is already open: one window per process");
+            s_opened = true;
+
+            InstallTraceLog();
+            RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.AlwaysRunWindow);
+            RL.InitWindow(width, height, title);
+            if (!RL.IsWindowReady() || s_fatal != null)
+                throw new WindowException($"Could not open the window on display {Environment.GetEnvironmentVariable("DISPLAY")}: {s_fatal ?? s_lastWarning ?? "raylib gave no reason"}");
+            RL.SetExitKey(KeyboardKey.Null);
+            RL.SetWindowMinSize(180, 320);
+
+            _gpu = new GpuCache();
+            _fonts = new Fonts(fontFolder);
+            _scene = new SceneDrawer(_gpu, _fonts);
+            _canvas = new RaylibCanvas(_fonts, _gpu);
+        }
+
+        public double RealTime => _clock.Elapsed.TotalSeconds;
+        public double? FixedFrameTime => null;
+        public int ScreenWidth => RL.GetScreenWidth();
+        public int ScreenHeight => RL.GetScreenHeight();
+        public bool CloseRequested => RL.WindowShouldClose();
+
+        /// <summary>Frames drawn so far.</summary>
+        public int FramesRendered => _frames;
+
+        /// <summary>Where the last screenshot went, once written.</summary>
+        public string? LastScreenshot { get; private set; }
+
+        /// <summary>Captures the next drawn frame as a PNG at <paramref name="path"/> (folders are created).</summary>
+        public void RequestScreenshot(string path) => _screenshotPath = Path.GetFullPath(path);
+
+        public bool ScreenshotPending => _screenshotPath != null;
+
+        public PointerState PollInput(List<AppStateChange> changes)
+        {
+            bool focused = RL.IsWindowFocused();
+            bool minimized = RL.IsWindowMinimized();
+            if (!_stateKnown)
+            {
+                // The state at start is not a change (a bare X server may never give focus).
+                _stateKnown = true;
+                _focused = focused;
+                _minimized = minimized;
+            }
+            else
+            {
+                if (focused != _focused) { _focused = focused; changes.Add(new AppStateChange(true, focused)); }
+                if (minimized != _minimized) { _minimized = minimized; changes.Add(new AppStateChange(false, minimized)); }
+            }
+
+            if (RL.GetTouchPointCount() > 0) return new PointerState(true, RL.GetTouchPosition(0));
+            return new PointerState(RL.IsMouseButtonDown(MouseButton.Left), RL.GetMousePosition());
+        }
+
+        public void Render()
+        {
+            var cam = Camera.main ?? FirstCamera();
+            RL.BeginDrawing();
+            try
+            {
+                RL.ClearBackground(Convert.ToRaylib(cam != null ? cam.backgroundColor : Color.black));
+                if (cam != null)
+                {
+                    Guard("scene", () => _scene.Draw3D(cam));
+                    Guard("labels", () => _scene.DrawLabels(cam, RL.GetScreenHeight()));
+                }
+                foreach (var drawer in CanvasDrawers.Sorted()) Guard(drawer.GetType().Name, () => drawer.DrawCanvas(_canvas));
+                if (_screenshotPath != null) Capture(_screenshotPath);
+            }
+            finally
+            {
+                RL.EndDrawing();
+                _frames++;
+                if (_frames % 300 == 0) _gpu.Sweep();
+            }
+        }
+
+        private static Camera? FirstCamera()
+        {
+            foreach (var c in RenderWorld.Current.cameras) if (c.isActiveAndEnabled) return c;
+            return null;
+        }
+
+        private void Capture(string path)
+        {
+            _screenshotPath = null;
+            // Pixels must be read before EndDrawing; reads after it come back black.
+            Rlgl.DrawRenderBatchActive();
+            var dir = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            var image = RL.LoadImageFromScreen();
+            try
+            {
+                if (RL.ExportImage(image, path)) LastScreenshot = path;
+                else Log.Error($"Could not write the screenshot {path}");
+            }
+            finally
+            {
+                RL.UnloadImage(image);
+            }
+        }
+
+        public void EndFrame(int targetFrameRate)
+        {
+            if (targetFrameRate == _appliedRate) return;
+            _appliedRate = targetFrameRate;
+            if (targetFrameRate > 0)
+            {
+                RL.ClearWindowState(ConfigFlags.VSyncHint);
+                RL.SetTargetFPS(targetFrameRate);
+            }
+            else
+            {
+                RL.SetWindowState(ConfigFlags.VSyncHint);
+                RL.SetTargetFPS(0);
+            }
+        }
+
+        private static void Guard(string what, Action draw)
+        {
+            try { draw(); }
+            catch (Exception e) { Log.Error($"drawing {what} failed: {e}"); }
+        }
+
+        public void Dispose()
+        {
+            if (_disposed) return;
+            _disposed = true;
+            _scene.Dispose();
+            _fonts.Dispose();
+            _gpu.Dispose();
+            RL.CloseWindow();
+        }
+
+        [DllImport("libX11.so.6")]
+        private static extern IntPtr XOpenDisplay(IntPtr name);
+
+        [DllImport("libX11.so.6")]
+        private static extern int XCloseDisplay(IntPtr display);
+
+        /// <summary>raylib 5.5 crashes inside InitWindow when the X display cannot be opened, so try it first.</summary>
+        private static void CheckX11Display()
+        {
+            var display = Environment.GetEnvironmentVariable("DISPLAY");
+            if (string.IsNullOrEmpty(display) || !OperatingSystem.IsLinux()) return;
+            IntPtr handle;
+            try { handle = XOpenDisplay(IntPtr.Zero); }
+            catch (DllNotFoundException) { return; }
+            if (handle == IntPtr.Zero)
+                throw new NoDisplayException($"Cannot open the display {display}: run with --headless, or under xvfb-run -a -s \"-screen 0 1280x1024x24\"");
+            XCloseDisplay(handle);
+        }
+
+        private static unsafe void InstallTraceLog()
+        {
+            RL.SetTraceLogLevel(TraceLogLevel.Warning);
+            RL.SetTraceLogCallback(&OnTraceLog);
+        }
+
+        // Installed so raylib's FATAL comes back to us instead of exiting the process.
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static unsafe void OnTraceLog(int level, sbyte* text, sbyte* args)
+        {
+            try
+            {
+                var message = Logging.GetLogMessage((IntPtr)text, (IntPtr)args);
+                switch ((TraceLogLevel)level)
+                {
+                    case TraceLogLevel.Fatal:
+                        s_fatal ??= message;
+                        Log.Error("raylib: FATAL: " + message);
+                        break;
+                    case TraceLogLevel.Error:
+                        s_lastWarning = message;
+                        Log.Error("raylib: " + message);
+                        break;
+                    case TraceLogLevel.Warning:
+                        s_lastWarning = message;
+                        Log.Info("raylib: WARNING: " + message);
+                        break;
+                }
+            }
+            catch
+            {
+                // Nothing may escape into native code.
+            }
+        }
     }
 }

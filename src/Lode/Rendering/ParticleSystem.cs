@@ -56,7 +56,7 @@ namespace Lode
         public float endSize = 0.05f;
         public int maxParticles = 500;
 
-        /// <summary>Seed of this system's own random numbers (game randomness stays untouched).</summary>
+        /// <summary>Seed of this system's own random numbers, mixed with the object's id so copies differ (game randomness stays untouched).</summary>
         public int randomSeed = 1;
 
         public const float StandardGravity = 9.81f;
@@ -78,7 +78,7 @@ namespace Lode
         /// <summary>The live particles, in world space.</summary>
         public IReadOnlyList<Particle> particles => _particles;
 
-        private System.Random Rng => _random ??= new System.Random(randomSeed);
+        private System.Random Rng => _random ??= new System.Random(unchecked(randomSeed * 486187739 + instanceId));
 
         protected internal override void Awake()
         {

@@ -33,6 +33,7 @@ namespace Lode
         public readonly List<TextLabel> labels = new();
         public readonly RenderSettingsState settings = new();
         public readonly Dictionary<string, Texture2D> textures = new();
+        public readonly List<ICanvasDrawer> canvasDrawers = new();
 
         /// <summary>Adds in creation order, so "first" means first created.</summary>
         public static void Add<T>(List<T> list, T item) where T : Object
@@ -45,7 +46,7 @@ namespace Lode
 
     internal sealed class RenderSettingsState
     {
-        public Color ambientLight = new(0.45f, 0.45f, 0.5f, 1f);
+        public Color ambientLight = new(0.4f, 0.4f, 0.45f, 1f);
         public bool fog;
         public Color fogColor = new(0.56f, 0.83f, 0.96f, 1f);
         public bool fogUsesBackground = true;

@@ -69,6 +69,9 @@ namespace Lode
             S.pendingLoad = buildIndex;
         }
 
+        /// <summary>Whether a scene is registered with that build index.</summary>
+        public static bool IsRegistered(int buildIndex) => S.registered.ContainsKey(buildIndex);
+
         public static Scene GetActiveScene() => S.active ?? throw new InvalidOperationException("No scene is loaded");
 
         public static bool HasActiveScene => S.active != null;

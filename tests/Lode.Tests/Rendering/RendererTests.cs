@@ -34,25 +34,29 @@ public class RendererTests
         Assert.Equal("Ore (Instance)", own.name);
     }
 
-    [Fact]
-    public void CopiesCarryMeshAndMaterialAndMakeTheirOwnInstance()
+    [Theory]
+    [InlineData(typeof(MeshRenderer))]
+    [InlineData(typeof(SkinnedMeshRenderer))]
+    public void CopiesCarryMeshAndMaterialAndMakeTheirOwnInstance(Type rendererType)
     {
         using var rt = new HeadlessRuntime(logToFile: false);
         var shared = new Material(Color.green);
-        MeshRenderer original = null!;
+        Renderer original = null!;
         rt.LoadScene(_ =>
         {
-            original = new GameObject("slab").AddComponent<MeshRenderer>();
-            original.mesh = Mesh.Cube;
+            original = (Renderer)new GameObject("slab").AddComponent(rendererType);
+            if (original is MeshRenderer m) m.mesh = Mesh.Cube;
+            else ((SkinnedMeshRenderer)original).sharedMesh = Mesh.Cube;
             original.sharedMaterial = shared;
         });
         var originalOwn = original.material;
 
-        var copy = Object.Instantiate(original.gameObject).GetComponent<MeshRenderer>()!;
+        var copy = (Renderer)Object.Instantiate(original.gameObject).GetComponent(rendererType)!;
 
-        Assert.Same(Mesh.Cube, copy.mesh);
+        Assert.Same(Mesh.Cube, copy.drawnMesh);
         Assert.Same(originalOwn, copy.sharedMaterial);
         Assert.NotSame(originalOwn, copy.material);
+        Assert.Same(originalOwn, original.material);
     }
 
     public static TheoryData<Vector3, Vector3, Vector3, Vector3, Vector3> Placements => new()
@@ -132,6 +136,24 @@ public class RendererTests
         Assert.Null(Camera.main);
         tagged.enabled = true;
         Assert.Same(tagged, Camera.main);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 0, 0)]
+    [InlineData(1f, 0f, 1, 0)]    // world +x lands right of centre
+    [InlineData(-1f, 0f, -1, 0)]
+    [InlineData(0f, 1f, 0, -1)]   // up lands above centre (screen y grows downwards)
+    public void WorldToScreenPutsPlusXOnTheRightAndUpAtTheTop(float x, float y, int sideX, int sideY)
+    {
+        using var rt = new HeadlessRuntime(logToFile: false);
+        Camera cam = null!;
+        rt.LoadScene(_ => cam = new GameObject("cam").AddComponent<Camera>());
+        var p = cam.WorldToScreenPoint(new Vector3(x, y, 10));
+        Assert.Equal(10f, p.Z, 4);
+        Assert.Equal(sideX, Math.Sign(MathF.Round(p.X - Display.width / 2f, 3)));
+        Assert.Equal(sideY, Math.Sign(MathF.Round(p.Y - Display.height / 2f, 3)));
+        // Half the vertical view at distance 10 is 10·tan(30°): a point there sits on the top edge.
+        Assert.Equal(0f, cam.WorldToScreenPoint(new Vector3(0, 10 * MathF.Tan(30 * Quaternions.Deg2Rad), 10)).Y, 2);
     }
 
     private static void AssertClose(Vector3 expected, Vector3 actual)

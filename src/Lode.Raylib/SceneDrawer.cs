@@ -1,0 +1,306 @@
+using System;
+using System.Collections.Generic;
+using System.Numerics;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+using RlMaterial = Raylib_cs.Material;
+using RlShader = Raylib_cs.Shader;
+using RlTexture = Raylib_cs.Texture2D;
+
+namespace Lode.Raylib
+{
+    /// <summary>
+    /// Draws the 3D scene from one camera: solid renderers grouped by mesh and material (a group
+    /// of <see cref="InstancingThreshold"/> or more goes in one instanced call), then transparent
+    /// ones far to near, then particles, then the world text labels on top in 2D.
+    /// </summary>
+    internal sealed unsafe class SceneDrawer : IDisposable
+    {
+        public const int InstancingThreshold = 8;
+
+        private sealed class Program
+        {
+            public RlShader shader;
+            public RlMaterial material;
+            public int lit, lightDir, lightColor, ambient, viewPos, fogOn, fogColor, fogRange;
+        }
+
+        /// <summary>Mesh, material, and whether the placement mirrors (negative scale), which turns its faces inside out.</summary>
+        private readonly struct GroupKey(Lode.Mesh mesh, Lode.Material material, bool mirrored) : IEquatable<GroupKey>
+        {
+            public readonly Lode.Mesh mesh = mesh;
+            public readonly Lode.Material material = material;
+            public readonly bool mirrored = mirrored;
+            public bool Equals(GroupKey o) => ReferenceEquals(mesh, o.mesh) && ReferenceEquals(material, o.material) && mirrored == o.mirrored;
+            public override bool Equals(object? obj) => obj is GroupKey k && Equals(k);
+            public override int GetHashCode() => HashCode.Combine(mesh.GetInstanceID(), material.GetInstanceID(), mirrored);
+        }
+
+        private const int CullFront = 0, CullBack = 1;
+
+        private static readonly Lode.Material s_defaultMaterial = new(new Color(0.8f, 0.8f, 0.8f)) { name = "Default" };
+
+        private readonly GpuCache _gpu;
+        private readonly Fonts _fonts;
+        private readonly Program _plain;
+        private readonly Program _instanced;
+        private readonly RlTexture _white;
+        private readonly Dictionary<GroupKey, List<Matrix4x4>> _groups = new();
+        private readonly List<GroupKey> _order = new();
+        private readonly List<(float distance, Renderer renderer)> _transparent = new();
+        private Matrix4x4[] _instances = new Matrix4x4[256];
+
+        public SceneDrawer(GpuCache gpu, Fonts fonts)
+        {
+            _gpu = gpu;
+            _fonts = fonts;
+            _white = new RlTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            _plain = Load(Shaders.PlainVertex, instanced: false);
+            _instanced = Load(Shaders.InstancedVertex, instanced: true);
+        }
+
+        private Program Load(string vertex, bool instanced)
+        {
+            var shader = RL.LoadShaderFromMemory(vertex, Shaders.Fragment);
+            if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault())
+                throw new InvalidOperationException($"The {(instanced ? "instanced" : "plain")} scene shader did not compile (see the raylib lines above)");
+            // raylib 5.5 does not bind the per-instance matrix attribute itself.
+            if (instanced) shader.Locs[(int)ShaderLocationIndex.MatrixModel] = RL.GetShaderLocationAttrib(shader, "instanceTransform");
+            var material = RL.LoadMaterialDefault();
+            material.Shader = shader;
+            return new Program
+            {
+                shader = shader,
+                material = material,
+                lit = RL.GetShaderLocation(shader, "lit"),
+                lightDir = RL.GetShaderLocation(shader, "lightDir"),
+                lightColor = RL.GetShaderLocation(shader, "lightColor"),
+                ambient = RL.GetShaderLocation(shader, "ambient"),
+                viewPos = RL.GetShaderLocation(shader, "viewPos"),
+                fogOn = RL.GetShaderLocation(shader, "fogOn"),
+                fogColor = RL.GetShaderLocation(shader, "fogColor"),
+                fogRange = RL.GetShaderLocation(shader, "fogRange"),
+            };
+        }
+
+        public static Camera3D ToRaylib(Camera cam)
+        {
+            var t = cam.transform;
+            var p = t.position;
+            return new Camera3D
+            {
+                Position = Convert.ToRaylib(p),
+                Target = Convert.ToRaylib(p + t.forward),
+                Up = Convert.ToRaylib(t.up),
+                FovY = cam.fieldOfView,
+                Projection = CameraProjection.Perspective,
+            };
+        }
+
+        /// <summary>Draws renderers and particles inside 3D mode; the caller has cleared the screen.</summary>
+        public void Draw3D(Camera cam)
+        {
+            var world = RenderWorld.Current;
+            SetFrameUniforms(cam);
+            Rlgl.SetClipPlanes(cam.nearClipPlane, cam.farClipPlane);
+            RL.BeginMode3D(ToRaylib(cam));
+            try
+            {
+                Collect(world, cam);
+                foreach (var key in _order) DrawGroup(key, _groups[key]);
+                DrawTransparent();
+                DrawParticles(world, cam);
+            }
+            finally
+            {
+                RL.EndMode3D();
+            }
+        }
+
+        private void SetFrameUniforms(Camera cam)
+        {
+            var sun = Light.sun;
+            var dir = sun != null ? Vector3.Normalize(Convert.ToRaylib(sun.direction)) : new Vector3(0, -1, 0);
+            var light = sun != null ? Convert.Rgb(sun.color) * sun.intensity : Vector3.Zero;
+            var ambient = Convert.Rgb(RenderSettings.ambientLight);
+            var view = Convert.ToRaylib(cam.transform.position);
+            int fogOn = RenderSettings.fog ? 1 : 0;
+            var fogColor = Convert.Rgb(RenderSettings.EffectiveFogColor(cam));
+            var fogRange = new Vector2(RenderSettings.fogStartDistance, RenderSettings.fogEndDistance);
+            foreach (var p in new[] { _plain, _instanced })
+            {
+                RL.SetShaderValue(p.shader, p.lightDir, dir, ShaderUniformDataType.Vec3);
+                RL.SetShaderValue(p.shader, p.lightColor, light, ShaderUniformDataType.Vec3);
+                RL.SetShaderValue(p.shader, p.ambient, ambient, ShaderUniformDataType.Vec3);
+                RL.SetShaderValue(p.shader, p.viewPos, view, ShaderUniformDataType.Vec3);
+                RL.SetShaderValue(p.shader, p.fogOn, fogOn, ShaderUniformDataType.Int);
+                RL.SetShaderValue(p.shader, p.fogColor, fogColor, ShaderUniformDataType.Vec3);
+                RL.SetShaderValue(p.shader, p.fogRange, fogRange, ShaderUniformDataType.Vec2);
+            }
+        }
+
+        private void Collect(RenderWorld world, Camera cam)
+        {
+            foreach (var list in _groups.Values) list.Clear();
+            _order.Clear();
+            _transparent.Clear();
+            var eye = cam.transform.position;
+            foreach (var r in world.renderers)
+            {
+                if (!r.isVisible) continue;
+                var mat = r.sharedMaterial ?? s_defaultMaterial;
+                if (mat.mode == MaterialMode.Transparent)
+                {
+                    _transparent.Add((Vector3.DistanceSquared(r.transform.position, eye), r));
+                    continue;
+                }
+                var model = r.transform.localToWorldMatrix;
+                var key = new GroupKey(r.drawnMesh!, mat, model.GetDeterminant() < 0f);
+                if (!_groups.TryGetValue(key, out var list)) _groups[key] = list = new List<Matrix4x4>();
+                if (list.Count == 0) _order.Add(key);
+                list.Add(model);
+            }
+            // Drop groups of meshes or materials that are gone, so the dictionary does not grow forever.
+            if (_groups.Count > _order.Count * 2 + 64)
+            {
+                var keep = new HashSet<GroupKey>(_order);
+                foreach (var k in new List<GroupKey>(_groups.Keys)) if (!keep.Contains(k)) _groups.Remove(k);
+            }
+        }
+
+        private void Prepare(Program p, Lode.Material mat)
+        {
+            p.material.Maps[(int)MaterialMapIndex.Albedo].Color = Convert.ToRaylib(mat.color);
+            p.material.Maps[(int)MaterialMapIndex.Albedo].Texture = mat.mainTexture != null ? _gpu.GetTexture(mat.mainTexture) : _white;
+            RL.SetShaderValue(p.shader, p.lit, mat.mode == MaterialMode.Unlit ? 0 : 1, ShaderUniformDataType.Int);
+        }
+
+        private void DrawGroup(GroupKey key, List<Matrix4x4> models)
+        {
+            if (!_gpu.TryGetMesh(key.mesh, out var mesh)) return;
+            if (!key.mirrored)
+            {
+                DrawModels(key, mesh, models);
+                return;
+            }
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.SetCullFace(CullFront);
+            try { DrawModels(key, mesh, models); }
+            finally { Rlgl.SetCullFace(CullBack); }
+        }
+
+        private void DrawModels(GroupKey key, Raylib_cs.Mesh mesh, List<Matrix4x4> models)
+        {
+            if (models.Count >= InstancingThreshold)
+            {
+                if (_instances.Length < models.Count) _instances = new Matrix4x4[Math.Max(models.Count, _instances.Length * 2)];
+                for (int i = 0; i < models.Count; i++) _instances[i] = Convert.ModelToRaylib(models[i]);
+                Prepare(_instanced, key.material);
+                RL.DrawMeshInstanced(mesh, _instanced.material, _instances, models.Count);
+                return;
+            }
+            Prepare(_plain, key.material);
+            foreach (var m in models) RL.DrawMesh(mesh, _plain.material, Convert.ModelToRaylib(m));
+        }
+
+        private void DrawTransparent()
+        {
+            if (_transparent.Count == 0) return;
+            _transparent.Sort((a, b) => b.distance.CompareTo(a.distance));
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthMask();
+            try
+            {
+                foreach (var (_, r) in _transparent)
+                {
+                    if (!_gpu.TryGetMesh(r.drawnMesh!, out var mesh)) continue;
+                    Prepare(_plain, r.sharedMaterial!);
+                    RL.DrawMesh(mesh, _plain.material, Convert.ModelToRaylib(r.transform.localToWorldMatrix));
+                }
+            }
+            finally
+            {
+                Rlgl.EnableDepthMask();
+            }
+        }
+
+        /// <summary>Each particle is a square facing the camera, in its colour, unlit.</summary>
+        private static void DrawParticles(RenderWorld world, Camera cam)
+        {
+            var right = Convert.ToRaylib(cam.transform.right);
+            var up = Convert.ToRaylib(cam.transform.up);
+            bool any = false;
+            foreach (var ps in world.particleSystems)
+            {
+                if (!ps.isActiveAndEnabled || ps.particleCount == 0) continue;
+                if (!any)
+                {
+                    Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+                    Rlgl.Begin(DrawMode.Quads);
+                    any = true;
+                }
+                foreach (var p in ps.particles)
+                {
+                    var c = Convert.ToRaylib(p.color);
+                    var center = Convert.ToRaylib(p.position);
+                    var r = right * (p.size * 0.5f);
+                    var u = up * (p.size * 0.5f);
+                    Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+                    // Counter-clockwise as seen by the camera: GL's front face.
+                    Vertex(center - r - u);
+                    Vertex(center + r - u);
+                    Vertex(center + r + u);
+                    Vertex(center - r + u);
+                }
+            }
+            if (any)
+            {
+                Rlgl.End();
+                Rlgl.SetTexture(0);
+            }
+
+            static void Vertex(Vector3 v) => Rlgl.Vertex3f(v.X, v.Y, v.Z);
+        }
+
+        /// <summary>World labels, projected to the screen and drawn flat so they always read left to right.</summary>
+        public void DrawLabels(Camera cam, int screenHeight)
+        {
+            float focal = 0.5f * screenHeight / MathF.Tan(cam.fieldOfView * Quaternions.Deg2Rad * 0.5f);
+            foreach (var label in RenderWorld.Current.labels)
+            {
+                if (!label.isActiveAndEnabled || string.IsNullOrEmpty(label.text)) continue;
+                var t = label.transform;
+                var anchor = cam.WorldToScreenPoint(t.position);
+                if (anchor.Z <= cam.nearClipPlane) continue;
+                float size = label.fontSize * MathF.Abs(t.lossyScale.Y) * focal / anchor.Z;
+                if (size < 1f) continue;
+                float rotation = 0f;
+                if (!label.faceCamera)
+                {
+                    var along = cam.WorldToScreenPoint(t.position + t.right);
+                    var d = new Vector2(along.X - anchor.X, along.Y - anchor.Y);
+                    if (along.Z > cam.nearClipPlane && d.LengthSquared() > 1e-6f)
+                    {
+                        rotation = MathF.Atan2(d.Y, d.X) * Quaternions.Rad2Deg;
+                        // Seen from behind: turn half way so the text still reads left to right.
+                        if (rotation > 90f) rotation -= 180f;
+                        else if (rotation < -90f) rotation += 180f;
+                    }
+                }
+                var font = _fonts.Get(label.bold);
+                var extent = _fonts.Measure(label.text, size, label.bold);
+                float ox = label.alignment switch { TextAlignment.Left => 0f, TextAlignment.Right => extent.X, _ => extent.X * 0.5f };
+                RL.DrawTextPro(font, label.text, new Vector2(anchor.X, anchor.Y), new Vector2(ox, extent.Y * 0.5f), rotation, size, Fonts.Spacing(size), Convert.ToRaylib(label.color));
+            }
+        }
+
+        public void Dispose()
+        {
+            foreach (var p in new[] { _plain, _instanced })
+            {
+                RL.UnloadShader(p.shader);
+                p.material.Shader = default;
+            }
+        }
+    }
+}
