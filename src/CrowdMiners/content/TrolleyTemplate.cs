@@ -18,7 +18,10 @@ namespace CodeBase.Content
             Art.Piece(root, "SideR", Mesh.Cube, new Vector3(0.62f, 0.6f, 0), new Vector3(0.06f, 0.5f, 1.0f), Palette.Trolley);
             Art.Piece(root, "Front", Mesh.Cube, new Vector3(0, 0.6f, 0.47f), new Vector3(1.3f, 0.5f, 0.06f), Palette.Trolley);
             Art.Piece(root, "Back", Mesh.Cube, new Vector3(0, 0.6f, -0.47f), new Vector3(1.3f, 0.5f, 0.06f), Palette.Trolley);
-            Art.Piece(root, "Rim", Mesh.Cube, new Vector3(0, 0.86f, 0), new Vector3(1.36f, 0.04f, 1.06f), Palette.Steel);
+            Art.Piece(root, "RimL", Mesh.Cube, new Vector3(-0.64f, 0.86f, 0), new Vector3(0.08f, 0.05f, 1.06f), Palette.Steel);
+            Art.Piece(root, "RimR", Mesh.Cube, new Vector3(0.64f, 0.86f, 0), new Vector3(0.08f, 0.05f, 1.06f), Palette.Steel);
+            Art.Piece(root, "RimF", Mesh.Cube, new Vector3(0, 0.86f, 0.5f), new Vector3(1.36f, 0.05f, 0.08f), Palette.Steel);
+            Art.Piece(root, "RimB", Mesh.Cube, new Vector3(0, 0.86f, -0.5f), new Vector3(1.36f, 0.05f, 0.08f), Palette.Steel);
             foreach (var x in new[] { -0.55f, 0.55f })
             foreach (var z in new[] { -0.32f, 0.32f })
             {
