@@ -90,6 +90,7 @@ namespace CrowdMiners.Desktop
         private static int Run(Settings s)
         {
             LaunchOptions.AnalyticsUrl = s.AnalyticsUrl;
+            Orvela.Helpers.AnalyticsOverrides.Url = s.AnalyticsUrl;
             var buildData = Path.Combine(AppContext.BaseDirectory, "data");
 
             RaylibPlatform? window = null;

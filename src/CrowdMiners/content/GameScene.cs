@@ -133,6 +133,10 @@ namespace CodeBase.Content
             Inspector.Set(levels, "_levelsSettings", Assets.Load<LevelsSettings>("LevelsSettings"));
             Inspector.Set(levels, "_levelLoadedEvent", GameEvents.Get(GameEvents.LevelLoaded));
 
+            // Both survive reloads; the copies later scenes bring remove themselves.
+            new GameObject("Orvela").AddComponent<Orvela.OrvelaBehaviour>();
+            new GameObject("GameAnalytics").AddComponent<Orvela.SetupGameAnalitics>();
+
             var pause = managers.GetComponent<PauseManager>()!;
             Wire(GameEvents.Finish, (movement, nameof(CrowdMovement.OnFinished)), (trolleyMovement, nameof(TrolleyMovement.OnFinished)), (follow, nameof(CameraFollow.OnFinished)));
             Wire(GameEvents.StartMine, (movement, nameof(CrowdMovement.OnUnitStartMine)), (follow, nameof(CameraFollow.OnUnitStartMine)));

@@ -152,7 +152,8 @@ public class WindowTests
     private static (int left, int right) CountByHalf(int w, int h, Func<int, int, (float, float, float)> at, (float h, float s, float v) target, float hueTolerance)
     {
         int left = 0, right = 0;
-        for (int y = 0; y < h; y++)
+        // The lower half: the rails near the camera; gates further up may be red too.
+        for (int y = h / 2; y < h; y++)
             for (int x = 0; x < w; x++)
             {
                 var c = at(x, y);
