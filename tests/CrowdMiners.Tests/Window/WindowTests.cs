@@ -152,10 +152,12 @@ public class WindowTests
     private static (int left, int right) CountByHalf(int w, int h, Func<int, int, (float, float, float)> at, (float h, float s, float v) target, float hueTolerance)
     {
         int left = 0, right = 0;
-        // The lower half: the rails near the camera; gates further up may be red too.
+        // The outer thirds of the lower half: the rails near the camera. Gates further up may be red,
+        // and the miners in the middle wear blue.
         for (int y = h / 2; y < h; y++)
             for (int x = 0; x < w; x++)
             {
+                if (x >= w / 3 && x < w * 2 / 3) continue;
                 var c = at(x, y);
                 if (c.Item2 < 0.45f || c.Item3 < 0.2f || HueDistance(c.Item1, target.h) > hueTolerance) continue;
                 if (x < w / 2) left++; else right++;
