@@ -116,6 +116,8 @@ namespace CrowdMiners.Desktop
                 try
                 {
                     Engine.Start(platform, new EngineOptions { DataPath = buildData, PersistentDataPath = s.DataDir, Seed = s.Seed });
+                    // The game's own pace; the frame-rate counter of the screens sets the same.
+                    Application.targetFrameRate = 60;
                     Preferences.Open();
                     CodeBase.Content.GameContent.Register();
                     if (!SceneManager.IsRegistered(0)) SceneManager.Register(0, "Empty", FallbackScene.Build);

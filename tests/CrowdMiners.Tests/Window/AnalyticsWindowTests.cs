@@ -1,0 +1,45 @@
+using System.IO;
+using System.Text.RegularExpressions;
+using Lode.Testing;
+
+namespace CrowdMiners.Tests.Window;
+
+public class AnalyticsWindowTests
+{
+    [WindowFact]
+    public void AWindowRunOfTwentyFiveSecondsReportsTheZeroSessionAndTwoPings()
+    {
+        if (!WindowRun.HasDisplay && WindowRun.FindOnPath("xvfb-run") == null)
+            Assert.Fail("CI=true but there is no display: run the tests inside xvfb-run -a -s \"-screen 0 1280x1024x24\"");
+        var exe = WindowRun.BuildExecutable();
+        using var server = new LoopbackHttpServer();
+        var tmp = Path.Combine(Path.GetTempPath(), "cm-analytics-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            // 1560 frames at the game's 60 fps are 26 s; a slower machine only runs longer.
+            var args = new List<string> { "--frames", "1560", "--data-dir", tmp, "--analytics-url", server.BaseUrl };
+            string file = exe;
+            if (!WindowRun.HasDisplay)
+            {
+                args.InsertRange(0, new[] { "-a", "-s", "-screen 0 1280x1024x24", exe });
+                file = WindowRun.FindOnPath("xvfb-run")!;
+            }
+            var (code, output) = WindowRun.Run(file, args, TimeSpan.FromMinutes(3));
+            Assert.True(code == 0, $"crowd-miners exited with {code}:\n{output}");
+
+            var id = File.ReadAllText(Path.Combine(tmp, SystemInfo.DeviceIdFileName)).Trim();
+            var pattern = new Regex($"^GET /event/crowd-miners/{id}/(\\d+)/(-?\\d+)/0$");
+            var seen = server.Requests.Select(r => pattern.Match(r)).ToList();
+            Assert.True(seen.All(m => m.Success), "unexpected requests:\n" + string.Join("\n", server.Requests));
+            Assert.True(seen.Count >= 3, "the server saw:\n" + string.Join("\n", server.Requests));
+            Assert.Equal("0", seen[0].Groups[2].Value);
+            var session = seen[1].Groups[1].Value;
+            Assert.Equal(new[] { "10", "20" }, seen.Skip(1).Take(2).Select(m => m.Groups[2].Value));
+            Assert.All(seen.Skip(1).Take(2), m => Assert.Equal(session, m.Groups[1].Value));
+        }
+        finally
+        {
+            if (Directory.Exists(tmp)) Directory.Delete(tmp, true);
+        }
+    }
+}
