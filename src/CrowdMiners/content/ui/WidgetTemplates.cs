@@ -21,7 +21,7 @@ namespace CodeBase.Content
             for (int i = 0; i < 5; i++)
             {
                 var background = UiKit.Raw(row.transform, "Level " + (i + 1), UiKit.Center, new Vector2((i - 2) * MarkerStep, 0), new Vector2(MarkerSize, MarkerSize), unopened);
-                var number = UiKit.Label(background.transform, "Number", UiKit.Center, new Vector2(0, 4), new Vector2(MarkerSize - 20, 80), (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 56, bold: true);
+                var number = UiKit.Label(background.transform, "Number", UiKit.Center, new Vector2(0, 4), new Vector2(MarkerSize - 20, 80), "", 56, bold: true);
                 var item = background.gameObject.AddComponent<LevelItem>();
                 Inspector.Set(item, "_levelNumberText", number);
                 Inspector.Set(item, "_levelBackgroundImage", background);
