@@ -90,3 +90,60 @@ public class WidgetTests : GameTest
         Assert.Empty(log.Errors);
     }
 }
+
+public class CounterTests : GameTest
+{
+    [Fact]
+    public void CoinCountShowsStoredPlusSessionTimesMultiplierAndSavesTheSum()
+    {
+        Preferences.SetInt("CoinsCount", 10);
+        Text? label = null;
+        CustomTools.Data.CoinCount? count = null;
+        Runtime.LoadScene(_ =>
+        {
+            var go = new GameObject("coins");
+            label = go.AddComponent<Text>();
+            count = go.AddComponent<CustomTools.Data.CoinCount>();
+            Inspector.Set(count, "_text", label);
+        });
+        Runtime.Step();
+        Assert.Equal("10", label!.text);
+        count!.IncrementSessionCount();
+        count.IncrementSessionCount();
+        count.IncrementSessionMultiplier();
+        Assert.Equal(14, count.FullCount);
+        Assert.Equal("12", label.text);
+        count.SaveData();
+        Assert.Equal(14, Preferences.GetInt("CoinsCount"));
+        Assert.Equal(("14", 0), (label.text, count.SessionCount));
+    }
+
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(25f, 0.25f)]
+    [InlineData(150f, 1f)]
+    [InlineData(-5f, 0f)]
+    public void LevelProgressFollowsTheRunFromStartToFinish(float z, float expected)
+    {
+        Preferences.SetInt("TotalPassedLevels", 4);
+        LevelProgress? progress = null;
+        Text? label = null;
+        Transform? runner = null;
+        Runtime.LoadScene(_ =>
+        {
+            var go = new GameObject("progress");
+            label = new GameObject("n").AddComponent<Text>();
+            var slider = new GameObject("s").AddComponent<Slider>();
+            progress = go.AddComponent<LevelProgress>();
+            Inspector.Set(progress, "_currentLevelNumberText", label);
+            Inspector.Set(progress, "_progressSlider", slider);
+            runner = new GameObject("crowd").transform;
+        });
+        Runtime.Step();
+        Assert.Equal("4", label!.text);
+        progress!.SetTrack(0f, 100f, runner!);
+        runner!.position = new Vector3(3, 0, z);
+        Runtime.Step();
+        Assert.Equal(expected, progress.Progress, 3);
+    }
+}
