@@ -72,24 +72,22 @@ namespace CodeBase.Content
         {
             float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
             foreach (var c in corners) { x0 = MathF.Min(x0, c.X); y0 = MathF.Min(y0, c.Y); x1 = MathF.Max(x1, c.X); y1 = MathF.Max(y1, c.Y); }
-            float area = 0;
+            var centroid = Vector2.Zero;
+            foreach (var c in corners) centroid += c;
+            centroid /= corners.Length;
+            // Outward normals, whatever the winding: each points away from the centroid.
+            var normals = new Vector2[corners.Length];
             for (int i = 0; i < corners.Length; i++)
             {
-                var a = corners[i]; var b = corners[(i + 1) % corners.Length];
-                area += a.X * b.Y - b.X * a.Y;
+                var a = corners[i]; var e = corners[(i + 1) % corners.Length] - a;
+                var n = Vector2.Normalize(new Vector2(e.Y, -e.X));
+                normals[i] = Vector2.Dot(centroid - a, n) > 0 ? -n : n;
             }
-            float sign = area >= 0 ? 1f : -1f;
             return Shape(x0, y0, x1, y1, color, (x, y) =>
             {
                 float d = float.MinValue;
                 var p = new Vector2(x, y);
-                for (int i = 0; i < corners.Length; i++)
-                {
-                    var a = corners[i]; var b = corners[(i + 1) % corners.Length];
-                    var e = b - a;
-                    var n = Vector2.Normalize(new Vector2(e.Y, -e.X)) * -sign;
-                    d = MathF.Max(d, Vector2.Dot(p - a, n));
-                }
+                for (int i = 0; i < corners.Length; i++) d = MathF.Max(d, Vector2.Dot(p - corners[i], normals[i]));
                 return d;
             });
         }

@@ -100,6 +100,16 @@ namespace CodeBase.Content
             return p.Done();
         }
 
+        // A pick head: two curved blades meeting above the handle.
+        private static void Head(Painter p, Color left, Color right)
+        {
+            p.Line(28, 96, 64, 56, 16, left);
+            p.Line(64, 56, 124, 40, 20, left);
+            p.Line(124, 40, 168, 52, 20, right);
+            p.Line(168, 52, 186, 88, 14, right);
+            p.Circle(124, 42, 16, new Color(0.35f, 0.36f, 0.42f));
+        }
+
         /// <summary>The picture of the gun at a place in the shop; every place has its own tool.</summary>
         public static Texture2D Gun(int index)
         {
@@ -107,9 +117,8 @@ namespace CodeBase.Content
             switch (index % 6)
             {
                 case 0: // pickaxe
-                    p.Line(56, 168, 136, 48, 14, Palette.Wood);
-                    p.Polygon(Palette.Steel, new(70, 40), new(150, 30), new(182, 70), new(140, 52));
-                    p.Polygon(Palette.Steel, new(150, 30), new(120, 28), new(92, 20), new(70, 40));
+                    p.Line(52, 172, 124, 48, 14, Palette.Wood);
+                    Head(p, Palette.Steel, Palette.Steel);
                     break;
                 case 1: // shovel
                     p.Line(60, 40, 110, 120, 12, Palette.Wood);
@@ -135,10 +144,9 @@ namespace CodeBase.Content
                     p.Circle(70, 84, 10, new Color(0.6f, 0.95f, 1f));
                     break;
                 default: // crystal pick
-                    p.Line(56, 168, 136, 48, 14, new Color(0.35f, 0.20f, 0.50f));
-                    p.Polygon(new Color(0.55f, 0.90f, 1f), new(70, 40), new(150, 30), new(182, 70), new(140, 52));
-                    p.Polygon(new Color(0.80f, 0.50f, 1f), new(150, 30), new(120, 28), new(92, 20), new(70, 40));
-                    p.Star(40, 50, 16, Palette.TextLight);
+                    p.Line(52, 172, 124, 48, 14, new Color(0.35f, 0.20f, 0.50f));
+                    Head(p, new Color(0.55f, 0.90f, 1f), new Color(0.80f, 0.50f, 1f));
+                    p.Star(160, 150, 18, Palette.TextLight);
                     break;
             }
             return p.Done();

@@ -17,7 +17,7 @@ namespace CodeBase.Content
             UiKit.Label(banner.transform, "Caption", UiKit.Center, new Vector2(0, -14), new Vector2(620, 100), "LEVEL COMPLETE", 60, bold: true);
             var row = WidgetTemplates.ProgressRow(root, UiKit.Top, new Vector2(0, -760));
 
-            var coinsText = UiKit.CoinsBadge(root, "CoinsCountPanel", UiKit.Center, new Vector2(0, 60), new Vector2(520, 170), "+0", 90, out var panel);
+            var coinsText = UiKit.CoinsBadge(root, "CoinsCountPanel", UiKit.Center, new Vector2(0, -40), new Vector2(520, 170), "+0", 90, out var panel);
             var next = UiKit.Button(root, "NextLevel", UiKit.Bottom, new Vector2(0, 560), new Vector2(560, 180), Palette.Play, "NEXT", 90, screen, nameof(VictoryScreen.LoadNextLevel));
             UiKit.Button(root, "MainMenu", UiKit.Bottom, new Vector2(0, 330), new Vector2(360, 110), Palette.Muted, "Menu", 48, screen, nameof(VictoryScreen.OpenMainMenu));
 
