@@ -74,16 +74,21 @@ public class ScreenTemplateTests : GameTest
 
     public static IEnumerable<object[]> Keys => Enum.GetValues<ScreenKey>().Select(k => new object[] { k });
 
+    public static IEnumerable<object[]> KeysAndWindows =>
+        Enum.GetValues<ScreenKey>().SelectMany(k => new[] { new object[] { k, 540, 960 }, new object[] { k, 1280, 720 } });
+
     [Theory]
-    [MemberData(nameof(Keys))]
-    public void EveryScreenKeepsItsLabelsOnScreenApartAndWideEnough(ScreenKey key)
+    [MemberData(nameof(KeysAndWindows))]
+    public void EveryScreenKeepsItsLabelsOnScreenApartAndWideEnough(ScreenKey key, int width, int height)
     {
+        Runtime.Platform.ScreenWidth = width;
+        Runtime.Platform.ScreenHeight = height;
         RealScene();
         var screen = Show(key);
         var labels = screen.GetComponentsInChildren<Text>().Where(t => t.isActiveAndEnabled && t.text.Length > 0).ToArray();
         Assert.NotEmpty(labels);
         var screenRect = new Rect(0, 0, Display.width, Display.height);
-        float scale = Display.height / 1920f;
+        float scale = MathF.Min(Display.width / 1080f, Display.height / 1920f);
         foreach (var t in labels)
         {
             var r = t.GetComponent<RectTransform>()!.GetScreenRect();
@@ -156,6 +161,14 @@ public class ScreenTemplateTests : GameTest
         Runtime.Step();
         Assert.True(_manager.IsScreenDisplaying(to));
         Assert.False(_manager.IsScreenDisplaying(ScreenKey.MainMenu));
+    }
+
+    [Fact]
+    public void ExitClosesTheGame()
+    {
+        RealScene();
+        Named<Button>(_manager.GetScreen(ScreenKey.MainMenu), "Exit").onClick.Invoke();
+        Assert.True(Application.isQuitting);
     }
 
     [Fact]
