@@ -116,6 +116,12 @@ namespace CustomTools.Data
 
         public void UnselectGunSkin(GunSkin gunSkin) => Preferences.SetInt(KeyOf(gunSkin.Name) + SelectedSuffix, 0);
 
+        /// <summary>Ownership of a gun skin, reading <paramref name="unwritten"/> while its key was never written.</summary>
+        public bool IsGunSkinAvailable(GunSkin gunSkin, bool unwritten) => Preferences.GetInt(KeyOf(gunSkin.Name), unwritten ? 1 : 0) > 0;
+
+        /// <summary>Selection of a gun skin, reading <paramref name="unwritten"/> while its key was never written.</summary>
+        public bool IsGunSkinSelected(GunSkin gunSkin, bool unwritten) => Preferences.GetInt(KeyOf(gunSkin.Name) + SelectedSuffix, unwritten ? 1 : 0) > 0;
+
         public void ResetUpgradesUnitCount()
         {
             CountUnitsUpgradeLevel = 0;

@@ -2,7 +2,10 @@ using CustomTools.Data;
 
 namespace CodeBase.UI
 {
-    /// <summary>One gun of the gun skin shop.</summary>
+    /// <summary>
+    /// One gun of the gun skin shop. Ownership and selection live in the player data store, so a
+    /// bought gun survives a restart; the editor values are the state of a fresh store.
+    /// </summary>
     public class GunSkin : DataAsset
     {
         [SerializeField] private string _name = "";
@@ -16,12 +19,12 @@ namespace CodeBase.UI
         public string Description => _description;
         public GameObject? Model => _model;
 
-        public bool Available() => _available;
-        public bool Selected() => _selected;
-        public void MakeAvailable() => _available = true;
-        public void MakeUnavailable() => _available = false;
-        public void Select() => _selected = true;
-        public void Unselect() => _selected = false;
+        public bool Available() => PlayerDataManager.Instance.IsGunSkinAvailable(this, _available);
+        public bool Selected() => PlayerDataManager.Instance.IsGunSkinSelected(this, _selected);
+        public void MakeAvailable() => PlayerDataManager.Instance.MakeGunSkinAvailable(this);
+        public void MakeUnavailable() => PlayerDataManager.Instance.MakeGunSkinUnavailable(this);
+        public void Select() => PlayerDataManager.Instance.SelectGunSkin(this);
+        public void Unselect() => PlayerDataManager.Instance.UnselectGunSkin(this);
 
         public bool CanBuy() => PlayerDataManager.Instance.CanBuy(_cost);
 

@@ -1,0 +1,79 @@
+using CodeBase.UI;
+using CustomTools.UI;
+using Lode.UI;
+
+namespace CodeBase.Content
+{
+    /// <summary>The gun skin shop: the selected gun on its pedestal, a grid of six guns, the random unlock and the coins.</summary>
+    public static class GunSkinShopTemplate
+    {
+        public const int PriceForRandomItem = 300;
+        public const float CellWidth = 300f;
+        public const float CellHeight = 330f;
+
+        public static GameObject Build()
+        {
+            var screen = ScreenTemplates.Root<GunSkinShopScreen>("GunSkinShop");
+            var root = screen.transform;
+            var background = UiKit.Panel(root, "Background", UiKit.Center, Vector2.Zero, Vector2.Zero, Palette.Screen, 0);
+            background.GetComponent<RectTransform>()!.Stretch();
+
+            UiKit.Button(root, "Back", UiKit.TopLeft, new Vector2(130, -100), new Vector2(200, 100), Palette.Muted, "Back", 40, screen, nameof(GunSkinShopScreen.OpenMainMenu));
+            var coins = UiKit.CoinsBadge(root, "Coins", UiKit.TopRight, new Vector2(-190, -100), new Vector2(320, 110), "0", 52, out _);
+            Inspector.Set(screen, "_coinsCountText", coins);
+            UiKit.Label(root, "Title", UiKit.Top, new Vector2(0, -250), new Vector2(700, 110), "GUN SKINS", 80, bold: true, color: Palette.Gold);
+
+            var pedestal = UiKit.Panel(root, "Pedestal", UiKit.Top, new Vector2(0, -560), new Vector2(400, 400), Palette.PanelLight, 200);
+            var grid = UiKit.Node(root, "Guns", UiKit.Center, new Vector2(0, -220), new Vector2(CellWidth * 3 + 60, CellHeight * 2 + 30));
+            var category = grid.gameObject.AddComponent<GunsCategory>();
+            var lockSprite = Sprite.Create(ProceduralArt.Lock(), "Lock");
+            var frameSprite = Sprite.Create(ProceduralArt.SelectionFrame(), "Selection frame");
+            var items = new GunItem[ScreenTemplates.GunSkinAssets.Length];
+            for (int i = 0; i < items.Length; i++)
+            {
+                float x = (i % 3 - 1) * (CellWidth + 30);
+                float y = i < 3 ? (CellHeight + 30) * 0.5f : -(CellHeight + 30) * 0.5f;
+                items[i] = Cell(grid.transform, i, new Vector2(x, y), lockSprite, frameSprite);
+            }
+
+            var selected = UiKit.Picture(pedestal.transform, "SelectedGun", UiKit.Center, Vector2.Zero, new Vector2(320, 320), items[0].GunSprite!);
+            var bobbing = selected.gameObject.AddComponent<SelectedGun>();
+            Inspector.Set(bobbing, "_currentGunImage", selected);
+            Inspector.Set(bobbing, "_gunsCategory", category);
+            Inspector.Set(bobbing, "_yMoveDistance", 24f);
+            Inspector.Set(bobbing, "_circleTimeAnimation", 0.9f);
+
+            var unlock = UiKit.Button(root, "RandomUnlock", UiKit.Bottom, new Vector2(0, 200), new Vector2(680, 160), Palette.Gold, "", 0, category, nameof(GunsCategory.OpenRandomGunItem));
+            var u = unlock.transform;
+            UiKit.Label(u, "Caption", UiKit.Center, new Vector2(-100, 0), new Vector2(420, 120), "UNLOCK RANDOM", 50, bold: true);
+            UiKit.Picture(u, "Coin", UiKit.Center, new Vector2(160, 0), new Vector2(64, 64), Sprite.Create(ProceduralArt.Coin(), "Coin"));
+            UiKit.Label(u, "Price", UiKit.Center, new Vector2(265, 0), new Vector2(130, 100), PriceForRandomItem.ToString(System.Globalization.CultureInfo.InvariantCulture), 54, TextAnchor.MiddleLeft, true);
+
+            var purchase = ScreenEvents.Get(ScreenEvents.GunPurchase);
+            Inspector.Set(category, "_gunItems", items);
+            Inspector.Set(category, "_randomOpenButtonImage", unlock.GetComponent<Image>());
+            Inspector.Set(category, "_priceForRandomItem", PriceForRandomItem);
+            Inspector.Set(category, "_purchaseEvent", purchase);
+            UiKit.Listen(root, purchase, (screen, nameof(GunSkinShopScreen.UpdateCoinsCount)), (bobbing, nameof(SelectedGun.UpdateSelectedGun)));
+            return screen.gameObject;
+        }
+
+        private static GunItem Cell(Transform grid, int index, Vector2 position, Sprite lockSprite, Sprite frameSprite)
+        {
+            var skin = Assets.Load<GunSkin>(ScreenTemplates.GunSkinAssets[index]);
+            var cell = UiKit.Panel(grid, "Gun " + skin.Name, UiKit.Center, position, new Vector2(CellWidth, CellHeight), Palette.Panel, 30);
+            var c = cell.transform;
+            var picture = UiKit.Picture(c, "Picture", UiKit.Center, new Vector2(0, 40), new Vector2(220, 220), Sprite.Create(ProceduralArt.Gun(index), skin.Name));
+            var name = UiKit.Label(c, "Name", UiKit.Center, new Vector2(0, -120), new Vector2(280, 60), skin.Name, 38, bold: true);
+            var lockImage = UiKit.Picture(c, "Lock", UiKit.Center, new Vector2(0, 40), new Vector2(120, 120), lockSprite);
+            var frame = UiKit.Picture(c, "SelectBoard", UiKit.Center, Vector2.Zero, new Vector2(CellWidth, CellHeight), frameSprite);
+            var item = cell.gameObject.AddComponent<GunItem>();
+            Inspector.Set(item, "_gunSkin", skin);
+            Inspector.Set(item, "_gunImage", picture);
+            Inspector.Set(item, "_gunNameText", name);
+            Inspector.Set(item, "_lockImage", lockImage);
+            Inspector.Set(item, "_selectBoardImage", frame);
+            return item;
+        }
+    }
+}

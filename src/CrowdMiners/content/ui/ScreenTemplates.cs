@@ -1,0 +1,87 @@
+using CodeBase.Crowd;
+using CustomTools.UI;
+using Lode.UI;
+
+namespace CodeBase.Content
+{
+    /// <summary>
+    /// The screen templates, one per <see cref="ScreenKey"/>, registered as "Screen/&lt;key&gt;", and the
+    /// canvas with its screen manager that a scene holds.
+    /// </summary>
+    public static class ScreenTemplates
+    {
+        public const string UpgradeSettingsAsset = "CrowdUpgradeSettings";
+
+        public static readonly string[] GunSkinAssets =
+        {
+            "GunSkin_Pickaxe", "GunSkin_Shovel", "GunSkin_Drill", "GunSkin_Hammer", "GunSkin_Blaster", "GunSkin_CrystalPick",
+        };
+
+        public static string NameOf(ScreenKey key) => "Screen/" + key;
+
+        /// <summary>Registers every screen template; a second call changes nothing.</summary>
+        public static void Register()
+        {
+            Add(ScreenKey.MainMenu, MainMenuTemplate.Build);
+            Add(ScreenKey.Gameplay, GameplayTemplate.Build);
+            Add(ScreenKey.Victory, VictoryTemplate.Build);
+            Add(ScreenKey.Defeat, DefeatTemplate.Build);
+            Add(ScreenKey.GunSkinShop, GunSkinShopTemplate.Build);
+            Add(ScreenKey.JetPackSkin, SideScreenTemplates.JetPackSkin);
+            Add(ScreenKey.Settings, SideScreenTemplates.Settings);
+            Add(ScreenKey.DailyRewards, SideScreenTemplates.DailyRewards);
+            Add(ScreenKey.GettingCoins, SideScreenTemplates.GettingCoins);
+            Add(ScreenKey.ProgressSkinJetPack, SideScreenTemplates.ProgressSkinJetPack);
+        }
+
+        /// <summary>
+        /// Creates, in the scene being built, the canvas object and a screen manager that shows the
+        /// screens under it, with every template in its map.
+        /// </summary>
+        public static ScreenManager AddTo(Transform? parent = null)
+        {
+            Register();
+            var canvasObject = new GameObject("Canvas");
+            if (parent != null) canvasObject.transform.SetParent(parent, false);
+            canvasObject.AddComponent<RectTransform>();
+            var canvas = canvasObject.AddComponent<Canvas>();
+            canvas.referenceResolution = new Vector2(1080, 1920);
+
+            var managerObject = new GameObject("ScreenManager");
+            if (parent != null) managerObject.transform.SetParent(parent, false);
+            var manager = managerObject.AddComponent<ScreenManager>();
+            Inspector.Set(manager, "_screenSpawnCanvas", canvas);
+            var map = Inspector.Get<Dictionary<ScreenKey, CustomTools.UI.Screen>>(manager, "_screenPrefabs");
+            foreach (var key in Enum.GetValues<ScreenKey>()) map[key] = Templates.Get<CustomTools.UI.Screen>(NameOf(key));
+            return manager;
+        }
+
+        /// <summary>The upgrade tables; a build without the asset gets a modest default table.</summary>
+        internal static CrowdUpgradeSettings UpgradeSettings()
+        {
+            if (Assets.Exists(UpgradeSettingsAsset)) return Assets.Load<CrowdUpgradeSettings>(UpgradeSettingsAsset);
+            var s = Assets.Create<CrowdUpgradeSettings>(UpgradeSettingsAsset);
+            Inspector.Set(s, "_pricesForCountUpgrade", new[] { 50, 100, 200, 350, 500, 750, 1000 });
+            Inspector.Set(s, "_addedEffectsFromCountUpgrade", new[] { 1, 1, 2, 2, 3, 3, 4 });
+            Inspector.Set(s, "_pricesForForceUpgrade", new[] { 60, 120, 240, 400, 600, 850, 1100 });
+            Inspector.Set(s, "_addedEffectsFromForceUpgrade", new[] { 0.2f, 0.2f, 0.3f, 0.3f, 0.4f, 0.4f, 0.5f });
+            return Assets.Add(UpgradeSettingsAsset, s);
+        }
+
+        /// <summary>A screen root stretched over the canvas, with its screen component.</summary>
+        internal static T Root<T>(string name, float open = 0.4f, float close = 1f) where T : CustomTools.UI.Screen
+        {
+            var rt = UiKit.Fill(null, name);
+            var screen = rt.gameObject.AddComponent<T>();
+            Inspector.Set(screen, "_timeToOpenScreen", open);
+            Inspector.Set(screen, "_timeToCloseScreen", close);
+            return screen;
+        }
+
+        private static void Add(ScreenKey key, Func<GameObject> build)
+        {
+            var name = NameOf(key);
+            if (!Templates.IsRegistered(name)) Templates.Register(name, build);
+        }
+    }
+}

@@ -1,0 +1,33 @@
+using CustomTools.UI;
+using Lode.UI;
+
+namespace CodeBase.Content
+{
+    /// <summary>The victory screen: banner, markers, the reward on its panel, next level and menu buttons.</summary>
+    public static class VictoryTemplate
+    {
+        public static GameObject Build()
+        {
+            var screen = ScreenTemplates.Root<VictoryScreen>("Victory", 0.45f);
+            var root = screen.transform;
+            var background = UiKit.Panel(root, "Background", UiKit.Center, Vector2.Zero, Vector2.Zero, Palette.Backdrop, 0);
+            background.GetComponent<RectTransform>()!.Stretch();
+
+            var banner = UiKit.Raw(root, "SucceedImage", UiKit.Top, new Vector2(0, -420), new Vector2(900, 338), ProceduralArt.VictoryBanner());
+            UiKit.Label(banner.transform, "Caption", UiKit.Center, new Vector2(0, -14), new Vector2(620, 100), "LEVEL COMPLETE", 60, bold: true);
+            var row = WidgetTemplates.ProgressRow(root, UiKit.Top, new Vector2(0, -760));
+
+            var coinsText = UiKit.CoinsBadge(root, "CoinsCountPanel", UiKit.Center, new Vector2(0, -40), new Vector2(520, 170), "+0", 90, out var panel);
+            var next = UiKit.Button(root, "NextLevel", UiKit.Bottom, new Vector2(0, 560), new Vector2(560, 180), Palette.Play, "NEXT", 90, screen, nameof(VictoryScreen.LoadNextLevel));
+            UiKit.Button(root, "MainMenu", UiKit.Bottom, new Vector2(0, 330), new Vector2(360, 110), Palette.Muted, "Menu", 48, screen, nameof(VictoryScreen.OpenMainMenu));
+
+            Inspector.Set(screen, "_background", background);
+            Inspector.Set(screen, "_succeedImage", banner);
+            Inspector.Set(screen, "_passedLevelsProgress", row);
+            Inspector.Set(screen, "_coinsCountPanel", panel);
+            Inspector.Set(screen, "_coinsText", coinsText);
+            Inspector.Set(screen, "_nextLevelButton", next);
+            return screen.gameObject;
+        }
+    }
+}

@@ -1,0 +1,33 @@
+using System.Globalization;
+using Lode.UI;
+
+namespace CodeBase.UI
+{
+    /// <summary>Sets the frame-rate target and shows the frame rate every so often.</summary>
+    public class FpsCounter : Behaviour
+    {
+        [SerializeField] private Text? _fpsText;
+        [SerializeField] private float _delayBetweenShowFps = 0.5f;
+
+        private float _currentDelayBetweenShowFps;
+
+        protected override void Awake()
+        {
+            Application.targetFrameRate = 60;
+            _currentDelayBetweenShowFps = 0f;
+        }
+
+        protected override void Update()
+        {
+            float dt = Time.deltaTime;
+            _currentDelayBetweenShowFps += dt;
+            if (_currentDelayBetweenShowFps < _delayBetweenShowFps) return;
+            _currentDelayBetweenShowFps = 0f;
+            // A frame without time (paused clock) has no rate: the last label stays.
+            if (!(dt > 0f) || _fpsText == null) return;
+            double fps = Math.Round(1.0 / dt, MidpointRounding.ToEven);
+            long shown = fps >= long.MaxValue ? long.MaxValue : (long)fps;
+            _fpsText.text = shown.ToString(CultureInfo.InvariantCulture) + " fps";
+        }
+    }
+}

@@ -1,0 +1,93 @@
+using CodeBase.Levels;
+using CustomTools.Event;
+using CustomTools.UI;
+using Lode.UI;
+
+namespace CrowdMiners.Tests.UI;
+
+/// <summary>A screen that only counts how often it was shown.</summary>
+public class ProbeScreen : CustomTools.UI.Screen
+{
+    [NonSerialized] public int Shown;
+    public override void OnShow() => Shown++;
+}
+
+/// <summary>A game event that counts its raises.</summary>
+public class CountingEvent : GameEvent
+{
+    [NonSerialized] public int Raised;
+    public override void Raise()
+    {
+        Raised++;
+        base.Raise();
+    }
+}
+
+/// <summary>Scenes with a canvas, a screen manager and code-built screen templates.</summary>
+public abstract class ScreenTest : GameTest
+{
+    protected static CountingEvent Event(string name) => Assets.Add(name, new CountingEvent());
+
+    protected static CustomTools.UI.Screen Template<T>(string name, Action<T>? setup = null) where T : CustomTools.UI.Screen
+    {
+        var root = Templates.Build(() =>
+        {
+            var go = new GameObject(name);
+            go.AddComponent<RectTransform>();
+            var s = go.AddComponent<T>();
+            setup?.Invoke(s);
+            return go;
+        });
+        return root.GetComponent<T>()!;
+    }
+
+    protected static Dictionary<ScreenKey, CustomTools.UI.Screen> Probes(params ScreenKey[] keys)
+    {
+        var map = new Dictionary<ScreenKey, CustomTools.UI.Screen>();
+        foreach (var k in keys) map[k] = Template<ProbeScreen>(k.ToString());
+        return map;
+    }
+
+    protected static LevelsSettings Levels(int tutorials, int usual)
+    {
+        var s = new LevelsSettings();
+        var t = Inspector.Get<List<Level>>(s, "_levelsTutorials");
+        var u = Inspector.Get<List<Level>>(s, "_usualLevels");
+        for (int i = 0; i < tutorials; i++) t.Add(LevelTemplate($"tutorial {i}"));
+        for (int i = 0; i < usual; i++) u.Add(LevelTemplate($"usual {i}"));
+        return Assets.Add("TestLevels", s);
+    }
+
+    private static Level LevelTemplate(string name) => Templates.Build(() =>
+    {
+        var go = new GameObject(name);
+        go.AddComponent<Level>();
+        return go;
+    }).GetComponent<Level>()!;
+
+    /// <summary>Loads a scene holding a canvas, the manager with <paramref name="prefabs"/> and optionally a levels manager.</summary>
+    protected ScreenManager Scene(Dictionary<ScreenKey, CustomTools.UI.Screen> prefabs, LevelsSettings? levels = null, Action? more = null)
+    {
+        ScreenManager? manager = null;
+        Runtime.LoadScene(_ =>
+        {
+            if (levels != null)
+            {
+                var m = new GameObject("Levels").AddComponent<LevelsManager>();
+                Inspector.Set(m, "_levelHolder", new GameObject("Level holder").transform);
+                Inspector.Set(m, "_levelsSettings", levels);
+            }
+            var canvasObject = new GameObject("Canvas");
+            canvasObject.AddComponent<RectTransform>();
+            var canvas = canvasObject.AddComponent<Canvas>();
+            manager = new GameObject("ScreenManager").AddComponent<ScreenManager>();
+            Inspector.Set(manager, "_screenSpawnCanvas", canvas);
+            var map = Inspector.Get<Dictionary<ScreenKey, CustomTools.UI.Screen>>(manager, "_screenPrefabs");
+            foreach (var (k, v) in prefabs) map[k] = v;
+            more?.Invoke();
+        });
+        return manager!;
+    }
+
+    protected static T Live<T>() where T : Component => Object.FindObjectsOfType<T>().Single();
+}
