@@ -14,9 +14,9 @@ namespace CodeBase.Content
         public const string StartGameplay = "StartGameplayEvent";
         public const string EndGameplay = "EndGameplayEvent";
         public const string PlayButtonDown = "PlayButtonDownEvent";
-        public const string CountUpgradeBought = "CountUpgradeBoughtEvent";
+        public const string CountUpgradeBought = "UnitCountUpgradeBoughtEvent";
         public const string ForceUpgradeBought = "ForceUpgradeBoughtEvent";
-        public const string Purchase = "PurchaseEvent";
+        public const string Purchase = "GunPurchaseEvent";
         public const string Victory = "VictoryEvent";
 
         public static GameEvent Get(string name) => Assets.Load<GameEvent>(name);

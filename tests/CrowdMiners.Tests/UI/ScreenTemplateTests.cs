@@ -182,7 +182,7 @@ public class ScreenTemplateTests : GameTest
         Assert.Equal(0f, background.color.a);
         Assert.Equal(Vector3.Zero, banner.transform.localScale);
         Runtime.StepSeconds(0.6f);
-        Assert.Equal(Palette.Backdrop, background.color);
+        Assert.Equal(UiPalette.Backdrop, background.color);
         Assert.Equal(Vector3.One, banner.transform.localScale);
         Assert.Equal("+0", Named<Text>(victory, "Count").text);
     }

@@ -15,15 +15,15 @@ namespace CodeBase.Content
         {
             var screen = ScreenTemplates.Root<GunSkinShopScreen>("GunSkinShop");
             var root = screen.transform;
-            var background = UiKit.Panel(root, "Background", UiKit.Center, Vector2.Zero, Vector2.Zero, Palette.Screen, 0);
+            var background = UiKit.Panel(root, "Background", UiKit.Center, Vector2.Zero, Vector2.Zero, UiPalette.Screen, 0);
             background.GetComponent<RectTransform>()!.Stretch();
 
-            UiKit.Button(root, "Back", UiKit.TopLeft, new Vector2(130, -100), new Vector2(200, 100), Palette.Muted, "Back", 40, screen, nameof(GunSkinShopScreen.OpenMainMenu));
+            UiKit.Button(root, "Back", UiKit.TopLeft, new Vector2(130, -100), new Vector2(200, 100), UiPalette.Muted, "Back", 40, screen, nameof(GunSkinShopScreen.OpenMainMenu));
             var coins = UiKit.CoinsBadge(root, "Coins", UiKit.TopRight, new Vector2(-190, -100), new Vector2(320, 110), "0", 52, out _);
             Inspector.Set(screen, "_coinsCountText", coins);
-            UiKit.Label(root, "Title", UiKit.Top, new Vector2(0, -250), new Vector2(700, 110), "GUN SKINS", 80, bold: true, color: Palette.Gold);
+            UiKit.Label(root, "Title", UiKit.Top, new Vector2(0, -250), new Vector2(700, 110), "GUN SKINS", 80, bold: true, color: UiPalette.Gold);
 
-            var pedestal = UiKit.Panel(root, "Pedestal", UiKit.Top, new Vector2(0, -560), new Vector2(400, 400), Palette.PanelLight, 200);
+            var pedestal = UiKit.Panel(root, "Pedestal", UiKit.Top, new Vector2(0, -560), new Vector2(400, 400), UiPalette.PanelLight, 200);
             var grid = UiKit.Node(root, "Guns", UiKit.Center, new Vector2(0, -220), new Vector2(CellWidth * 3 + 60, CellHeight * 2 + 30));
             var category = grid.gameObject.AddComponent<GunsCategory>();
             var lockSprite = Sprite.Create(ProceduralArt.Lock(), "Lock");
@@ -43,7 +43,7 @@ namespace CodeBase.Content
             Inspector.Set(bobbing, "_yMoveDistance", 24f);
             Inspector.Set(bobbing, "_circleTimeAnimation", 0.9f);
 
-            var unlock = UiKit.Button(root, "RandomUnlock", UiKit.Bottom, new Vector2(0, 200), new Vector2(680, 160), Palette.Gold, "", 0, category, nameof(GunsCategory.OpenRandomGunItem));
+            var unlock = UiKit.Button(root, "RandomUnlock", UiKit.Bottom, new Vector2(0, 200), new Vector2(680, 160), UiPalette.Gold, "", 0, category, nameof(GunsCategory.OpenRandomGunItem));
             var u = unlock.transform;
             UiKit.Label(u, "Caption", UiKit.Center, new Vector2(-100, 0), new Vector2(420, 120), "UNLOCK RANDOM", 50, bold: true);
             UiKit.Picture(u, "Coin", UiKit.Center, new Vector2(160, 0), new Vector2(64, 64), Sprite.Create(ProceduralArt.Coin(), "Coin"));
@@ -61,7 +61,7 @@ namespace CodeBase.Content
         private static GunItem Cell(Transform grid, int index, Vector2 position, Sprite lockSprite, Sprite frameSprite)
         {
             var skin = Assets.Load<GunSkin>(ScreenTemplates.GunSkinAssets[index]);
-            var cell = UiKit.Panel(grid, "Gun " + skin.Name, UiKit.Center, position, new Vector2(CellWidth, CellHeight), Palette.Panel, 30);
+            var cell = UiKit.Panel(grid, "Gun " + skin.Name, UiKit.Center, position, new Vector2(CellWidth, CellHeight), UiPalette.Panel, 30);
             var c = cell.transform;
             var picture = UiKit.Picture(c, "Picture", UiKit.Center, new Vector2(0, 40), new Vector2(220, 220), Sprite.Create(ProceduralArt.Gun(index), skin.Name));
             var name = UiKit.Label(c, "Name", UiKit.Center, new Vector2(0, -120), new Vector2(280, 60), skin.Name, 38, bold: true);

@@ -13,8 +13,8 @@ namespace CodeBase.Content
             var screen = ScreenTemplates.Root<MainMenuScreen>("MainMenu");
             var root = screen.transform;
 
-            UiKit.Button(root, "Settings", UiKit.TopLeft, new Vector2(150, -90), new Vector2(240, 110), Palette.Muted, "Settings", 40, screen, nameof(MainMenuScreen.OpenSettings));
-            UiKit.Button(root, "Exit", UiKit.TopLeft, new Vector2(150, -220), new Vector2(240, 100), Palette.Danger, "Exit", 40, screen, nameof(MainMenuScreen.ExitGame));
+            UiKit.Button(root, "Settings", UiKit.TopLeft, new Vector2(150, -90), new Vector2(240, 110), UiPalette.Muted, "Settings", 40, screen, nameof(MainMenuScreen.OpenSettings));
+            UiKit.Button(root, "Exit", UiKit.TopLeft, new Vector2(150, -220), new Vector2(240, 100), UiPalette.Danger, "Exit", 40, screen, nameof(MainMenuScreen.ExitGame));
 
             var coinsText = UiKit.CoinsBadge(root, "CoinsPanel", UiKit.TopRight, new Vector2(-190, -90), new Vector2(320, 110), "0", 52, out var coinsPanelImage);
             var coinsPanel = coinsPanelImage.gameObject.AddComponent<CoinsPanel>();
@@ -26,12 +26,12 @@ namespace CodeBase.Content
 
             var left = new Vector2(0f, 0.5f);
             var right = new Vector2(1f, 0.5f);
-            UiKit.Button(root, "GunSkinShop", left, new Vector2(180, 130), new Vector2(300, 120), Palette.Action, "Gun skins", 44, screen, nameof(MainMenuScreen.OpenGunSkinShop));
-            UiKit.Button(root, "JetPackSkin", left, new Vector2(180, -20), new Vector2(300, 120), Palette.Action, "Jetpack", 44, screen, nameof(MainMenuScreen.OpenJetPackSkin));
-            UiKit.Button(root, "DailyRewards", right, new Vector2(-180, 130), new Vector2(300, 120), Palette.Action, "Rewards", 44, screen, nameof(MainMenuScreen.OpenDailyRewards));
+            UiKit.Button(root, "GunSkinShop", left, new Vector2(180, 130), new Vector2(300, 120), UiPalette.Action, "Gun skins", 44, screen, nameof(MainMenuScreen.OpenGunSkinShop));
+            UiKit.Button(root, "JetPackSkin", left, new Vector2(180, -20), new Vector2(300, 120), UiPalette.Action, "Jetpack", 44, screen, nameof(MainMenuScreen.OpenJetPackSkin));
+            UiKit.Button(root, "DailyRewards", right, new Vector2(-180, 130), new Vector2(300, 120), UiPalette.Action, "Rewards", 44, screen, nameof(MainMenuScreen.OpenDailyRewards));
 
             // Play answers the press itself, through the play event, so the finger can steer at once.
-            var play = UiKit.Panel(root, "PlayButton", UiKit.Bottom, new Vector2(0, 700), new Vector2(620, 210), Palette.Play, 60);
+            var play = UiKit.Panel(root, "PlayButton", UiKit.Bottom, new Vector2(0, 700), new Vector2(620, 210), UiPalette.Play, 60);
             UiKit.Label(play.transform, "Caption", UiKit.Center, Vector2.Zero, new Vector2(560, 170), "PLAY", 110, bold: true);
             var playButton = play.gameObject.AddComponent<PlayButton>();
             var playEvent = ScreenEvents.Get(ScreenEvents.PlayButtonDown);
@@ -50,12 +50,12 @@ namespace CodeBase.Content
 
         private static void UpgradeCard<T>(Transform root, string name, Vector2 position, string title, Crowd.CrowdUpgradeSettings settings, GameEvent bought) where T : SoldItem
         {
-            var card = UiKit.Panel(root, name, UiKit.Bottom, position, new Vector2(480, 340), Palette.Panel, 36);
+            var card = UiKit.Panel(root, name, UiKit.Bottom, position, new Vector2(480, 340), UiPalette.Panel, 36);
             var c = card.transform;
             UiKit.Label(c, "Title", UiKit.Center, new Vector2(0, 120), new Vector2(440, 70), title, 44, bold: true);
-            var level = UiKit.Label(c, "Level", UiKit.Center, new Vector2(0, 45), new Vector2(440, 60), "Lvl: 1", 40, color: Palette.TextDim);
+            var level = UiKit.Label(c, "Level", UiKit.Center, new Vector2(0, 45), new Vector2(440, 60), "Lvl: 1", 40, color: UiPalette.TextDim);
             var item = card.gameObject.AddComponent<T>();
-            var buy = UiKit.Button(c, "Buy", UiKit.Center, new Vector2(0, -90), new Vector2(400, 120), Palette.Gold, "", 0, item, "BuyItem");
+            var buy = UiKit.Button(c, "Buy", UiKit.Center, new Vector2(0, -90), new Vector2(400, 120), UiPalette.Gold, "", 0, item, "BuyItem");
             var b = buy.transform;
             UiKit.Picture(b, "Coin", UiKit.Center, new Vector2(-110, 0), new Vector2(72, 72), Sprite.Create(ProceduralArt.Coin(), "Coin"));
             var price = UiKit.Label(b, "Price", UiKit.Center, new Vector2(50, 0), new Vector2(220, 100), "0", 56, TextAnchor.MiddleLeft, true);

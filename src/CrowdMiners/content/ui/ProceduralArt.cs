@@ -8,9 +8,9 @@ namespace CodeBase.Content
         public static Texture2D Coin()
         {
             var p = new Painter(64, 64, "Coin");
-            p.Circle(32, 32, 30, Palette.GoldDark);
-            p.Circle(32, 31, 25, Palette.Gold);
-            p.Ring(32, 31, 18, 3, Palette.GoldDark.WithAlpha(0.8f));
+            p.Circle(32, 32, 30, UiPalette.GoldDark);
+            p.Circle(32, 31, 25, UiPalette.Gold);
+            p.Ring(32, 31, 18, 3, UiPalette.GoldDark.WithAlpha(0.8f));
             p.Circle(24, 22, 6, new Color(1f, 0.95f, 0.7f, 0.8f));
             return p.Done();
         }
@@ -22,18 +22,18 @@ namespace CodeBase.Content
             {
                 case Marker.Closed:
                     p.Circle(64, 66, 58, new Color(0.10f, 0.40f, 0.18f));
-                    p.Circle(64, 62, 54, Palette.Play);
+                    p.Circle(64, 62, 54, UiPalette.Play);
                     p.Circle(48, 44, 14, new Color(1, 1, 1, 0.18f));
                     break;
                 case Marker.Current:
-                    p.Circle(64, 64, 62, Palette.TextLight);
-                    p.Circle(64, 66, 54, Palette.GoldDark);
-                    p.Circle(64, 62, 50, Palette.Gold);
+                    p.Circle(64, 64, 62, UiPalette.TextLight);
+                    p.Circle(64, 66, 54, UiPalette.GoldDark);
+                    p.Circle(64, 62, 50, UiPalette.Gold);
                     p.Circle(48, 44, 14, new Color(1, 1, 1, 0.25f));
                     break;
                 default:
                     p.Circle(64, 66, 56, new Color(0.16f, 0.18f, 0.28f));
-                    p.Circle(64, 62, 52, Palette.Muted);
+                    p.Circle(64, 62, 52, UiPalette.Muted);
                     break;
             }
             return p.Done();
@@ -42,15 +42,15 @@ namespace CodeBase.Content
         public static Texture2D VictoryBanner()
         {
             var p = new Painter(640, 240, "Victory banner");
-            var dark = Palette.GoldDark;
+            var dark = UiPalette.GoldDark;
             p.Polygon(dark, new(20, 90), new(130, 90), new(130, 200), new(20, 200), new(60, 145));
             p.Polygon(dark, new(620, 90), new(510, 90), new(510, 200), new(620, 200), new(580, 145));
-            p.Box(90, 70, 550, 190, 18, Palette.Gold);
+            p.Box(90, 70, 550, 190, 18, UiPalette.Gold);
             p.Box(90, 70, 550, 100, 14, new Color(1f, 0.92f, 0.55f, 1f));
-            p.Star(320, 50, 46, Palette.TextLight);
-            p.Star(320, 50, 36, Palette.Gold);
-            p.Star(215, 52, 26, Palette.Gold);
-            p.Star(425, 52, 26, Palette.Gold);
+            p.Star(320, 50, 46, UiPalette.TextLight);
+            p.Star(320, 50, 36, UiPalette.Gold);
+            p.Star(215, 52, 26, UiPalette.Gold);
+            p.Star(425, 52, 26, UiPalette.Gold);
             return p.Done();
         }
 
@@ -60,11 +60,11 @@ namespace CodeBase.Content
             var dark = new Color(0.45f, 0.10f, 0.12f);
             p.Polygon(dark, new(20, 90), new(130, 90), new(130, 200), new(20, 200), new(60, 145));
             p.Polygon(dark, new(620, 90), new(510, 90), new(510, 200), new(620, 200), new(580, 145));
-            p.Box(90, 70, 550, 190, 18, Palette.Danger);
+            p.Box(90, 70, 550, 190, 18, UiPalette.Danger);
             p.Box(90, 70, 550, 100, 14, new Color(0.98f, 0.50f, 0.46f, 1f));
             p.Circle(320, 50, 44, new Color(0.30f, 0.32f, 0.40f));
-            p.Line(298, 28, 342, 72, 14, Palette.TextLight);
-            p.Line(342, 28, 298, 72, 14, Palette.TextLight);
+            p.Line(298, 28, 342, 72, 14, UiPalette.TextLight);
+            p.Line(342, 28, 298, 72, 14, UiPalette.TextLight);
             return p.Done();
         }
 
@@ -72,17 +72,17 @@ namespace CodeBase.Content
         {
             var p = new Painter(96, 96, "Lock");
             p.Circle(48, 48, 46, new Color(0, 0, 0, 0.45f));
-            p.Ring(48, 38, 15, 7, Palette.Steel);
-            p.Box(24, 40, 72, 78, 8, Palette.Gold);
-            p.Circle(48, 55, 6, Palette.Outline);
-            p.Line(48, 56, 48, 68, 5, Palette.Outline);
+            p.Ring(48, 38, 15, 7, UiPalette.Steel);
+            p.Box(24, 40, 72, 78, 8, UiPalette.Gold);
+            p.Circle(48, 55, 6, UiPalette.Outline);
+            p.Line(48, 56, 48, 68, 5, UiPalette.Outline);
             return p.Done();
         }
 
         public static Texture2D SelectionFrame()
         {
             var p = new Painter(128, 128, "Selection frame");
-            p.Frame(2, 2, 126, 126, 22, 8, Palette.Gold);
+            p.Frame(2, 2, 126, 126, 22, 8, UiPalette.Gold);
             return p.Done();
         }
 
@@ -92,9 +92,9 @@ namespace CodeBase.Content
             var flame = new Color(1f, 0.55f, 0.15f, 0.9f);
             p.Polygon(flame, new(50, 140), new(82, 140), new(66, 186));
             p.Polygon(flame, new(110, 140), new(142, 140), new(126, 186));
-            p.Box(40, 40, 92, 146, 24, Palette.Action);
-            p.Box(100, 40, 152, 146, 24, Palette.Action);
-            p.Box(84, 60, 108, 120, 6, Palette.Steel);
+            p.Box(40, 40, 92, 146, 24, UiPalette.Action);
+            p.Box(100, 40, 152, 146, 24, UiPalette.Action);
+            p.Box(84, 60, 108, 120, 6, UiPalette.Steel);
             p.Box(46, 48, 60, 130, 7, new Color(1, 1, 1, 0.25f));
             p.Box(106, 48, 120, 130, 7, new Color(1, 1, 1, 0.25f));
             return p.Done();
@@ -117,36 +117,36 @@ namespace CodeBase.Content
             switch (index % 6)
             {
                 case 0: // pickaxe
-                    p.Line(52, 172, 124, 48, 14, Palette.Wood);
-                    Head(p, Palette.Steel, Palette.Steel);
+                    p.Line(52, 172, 124, 48, 14, UiPalette.Wood);
+                    Head(p, UiPalette.Steel, UiPalette.Steel);
                     break;
                 case 1: // shovel
-                    p.Line(60, 40, 110, 120, 12, Palette.Wood);
-                    p.Line(44, 40, 76, 40, 12, Palette.Wood);
-                    p.Polygon(Palette.Steel, new(96, 118), new(132, 96), new(172, 160), new(150, 180), new(120, 176));
+                    p.Line(60, 40, 110, 120, 12, UiPalette.Wood);
+                    p.Line(44, 40, 76, 40, 12, UiPalette.Wood);
+                    p.Polygon(UiPalette.Steel, new(96, 118), new(132, 96), new(172, 160), new(150, 180), new(120, 176));
                     break;
                 case 2: // drill
-                    p.Box(24, 70, 108, 122, 16, Palette.Danger);
-                    p.Box(48, 110, 80, 170, 10, Palette.Outline);
-                    p.Polygon(Palette.Steel, new(108, 76), new(108, 116), new(180, 96));
-                    p.Line(120, 84, 132, 108, 4, Palette.Muted);
-                    p.Line(140, 86, 150, 104, 4, Palette.Muted);
+                    p.Box(24, 70, 108, 122, 16, UiPalette.Danger);
+                    p.Box(48, 110, 80, 170, 10, UiPalette.Outline);
+                    p.Polygon(UiPalette.Steel, new(108, 76), new(108, 116), new(180, 96));
+                    p.Line(120, 84, 132, 108, 4, UiPalette.Muted);
+                    p.Line(140, 86, 150, 104, 4, UiPalette.Muted);
                     break;
                 case 3: // hammer
-                    p.Line(96, 176, 96, 60, 16, Palette.Wood);
+                    p.Line(96, 176, 96, 60, 16, UiPalette.Wood);
                     p.Box(40, 28, 152, 72, 10, new Color(0.45f, 0.48f, 0.55f));
-                    p.Box(40, 28, 152, 40, 8, Palette.Steel);
+                    p.Box(40, 28, 152, 40, 8, UiPalette.Steel);
                     break;
                 case 4: // blaster
-                    p.Box(28, 64, 150, 104, 18, Palette.Action);
-                    p.Box(140, 74, 180, 94, 8, Palette.Steel);
-                    p.Polygon(Palette.Outline, new(60, 100), new(92, 100), new(80, 160), new(52, 160));
+                    p.Box(28, 64, 150, 104, 18, UiPalette.Action);
+                    p.Box(140, 74, 180, 94, 8, UiPalette.Steel);
+                    p.Polygon(UiPalette.Outline, new(60, 100), new(92, 100), new(80, 160), new(52, 160));
                     p.Circle(70, 84, 10, new Color(0.6f, 0.95f, 1f));
                     break;
                 default: // crystal pick
                     p.Line(52, 172, 124, 48, 14, new Color(0.35f, 0.20f, 0.50f));
                     Head(p, new Color(0.55f, 0.90f, 1f), new Color(0.80f, 0.50f, 1f));
-                    p.Star(160, 150, 18, Palette.TextLight);
+                    p.Star(160, 150, 18, UiPalette.TextLight);
                     break;
             }
             return p.Done();

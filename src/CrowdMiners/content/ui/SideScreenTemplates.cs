@@ -13,7 +13,7 @@ namespace CodeBase.Content
         {
             var screen = Page<JetPackSkinScreen>("JetPackSkin", "JETPACK", out var root);
             UiKit.Picture(root, "JetPack", UiKit.Center, new Vector2(0, 240), new Vector2(420, 420), Sprite.Create(ProceduralArt.JetPack(), "Jetpack"));
-            UiKit.Label(root, "Text", UiKit.Center, new Vector2(0, -60), new Vector2(900, 90), "New jetpacks are on the way", 50, color: Palette.TextDim);
+            UiKit.Label(root, "Text", UiKit.Center, new Vector2(0, -60), new Vector2(900, 90), "New jetpacks are on the way", 50, color: UiPalette.TextDim);
             BottomButton(root, "Back", screen, nameof(JetPackSkinScreen.OpenMainMenu));
             return screen.gameObject;
         }
@@ -24,9 +24,9 @@ namespace CodeBase.Content
             string[] rows = { "Sound", "Music", "Vibration" };
             for (int i = 0; i < rows.Length; i++)
             {
-                var row = UiKit.Panel(root, rows[i], UiKit.Center, new Vector2(0, 320 - i * 180), new Vector2(800, 140), Palette.Panel, 32);
+                var row = UiKit.Panel(root, rows[i], UiKit.Center, new Vector2(0, 320 - i * 180), new Vector2(800, 140), UiPalette.Panel, 32);
                 UiKit.Label(row.transform, "Name", UiKit.Center, new Vector2(-180, 0), new Vector2(380, 100), rows[i], 54, TextAnchor.MiddleLeft);
-                var toggle = UiKit.Panel(row.transform, "Toggle", UiKit.Center, new Vector2(270, 0), new Vector2(180, 90), Palette.Play, 45);
+                var toggle = UiKit.Panel(row.transform, "Toggle", UiKit.Center, new Vector2(270, 0), new Vector2(180, 90), UiPalette.Play, 45);
                 toggle.raycastTarget = false;
                 UiKit.Label(toggle.transform, "State", UiKit.Center, Vector2.Zero, new Vector2(160, 80), "On", 46, bold: true);
             }
@@ -46,11 +46,11 @@ namespace CodeBase.Content
                 int col = top ? i : i - 4;
                 float x = (col - (inRow - 1) * 0.5f) * 240f;
                 float y = top ? 260 : -60;
-                var tile = UiKit.Panel(root, "Day " + day, UiKit.Center, new Vector2(x, y), new Vector2(210, 280), day == 1 ? Palette.PanelLight : Palette.Panel, 28);
+                var tile = UiKit.Panel(root, "Day " + day, UiKit.Center, new Vector2(x, y), new Vector2(210, 280), day == 1 ? UiPalette.PanelLight : UiPalette.Panel, 28);
                 var t = tile.transform;
                 UiKit.Label(t, "Day", UiKit.Center, new Vector2(0, 95), new Vector2(190, 60), "Day " + day, 40, bold: true);
                 UiKit.Picture(t, "Coin", UiKit.Center, new Vector2(0, 5), new Vector2(90, 90), coin);
-                UiKit.Label(t, "Amount", UiKit.Center, new Vector2(0, -90), new Vector2(190, 60), "+" + (day * 50).ToString(CultureInfo.InvariantCulture), 44, bold: true, color: Palette.Gold);
+                UiKit.Label(t, "Amount", UiKit.Center, new Vector2(0, -90), new Vector2(190, 60), "+" + (day * 50).ToString(CultureInfo.InvariantCulture), 44, bold: true, color: UiPalette.Gold);
             }
             BottomButton(root, "Back", screen, nameof(DailyRewardsScreen.OpenMainMenu));
             return screen.gameObject;
@@ -60,7 +60,7 @@ namespace CodeBase.Content
         {
             var screen = Page<GettingCoinsScreen>("GettingCoins", "BONUS COINS", out var root);
             UiKit.Picture(root, "Coin", UiKit.Center, new Vector2(0, 240), new Vector2(360, 360), Sprite.Create(ProceduralArt.Coin(), "Coin"));
-            UiKit.Label(root, "Text", UiKit.Center, new Vector2(0, -60), new Vector2(900, 90), "You found bonus coins!", 56, color: Palette.TextDim);
+            UiKit.Label(root, "Text", UiKit.Center, new Vector2(0, -60), new Vector2(900, 90), "You found bonus coins!", 56, color: UiPalette.TextDim);
             BottomButton(root, "Continue", screen, nameof(GettingCoinsScreen.OpenProgressSkinJetPack));
             return screen.gameObject;
         }
@@ -69,9 +69,9 @@ namespace CodeBase.Content
         {
             var screen = Page<ProgressSkinJetPackScreen>("ProgressSkinJetPack", "NEW JETPACK", out var root);
             UiKit.Picture(root, "JetPack", UiKit.Center, new Vector2(0, 260), new Vector2(400, 400), Sprite.Create(ProceduralArt.JetPack(), "Jetpack"));
-            var slider = WidgetTemplates.DisplaySlider(root, "Progress", UiKit.Center, new Vector2(0, -40), new Vector2(720, 64), Palette.Gold, JetPackProgress);
+            var slider = WidgetTemplates.DisplaySlider(root, "Progress", UiKit.Center, new Vector2(0, -40), new Vector2(720, 64), UiPalette.Gold, JetPackProgress);
             Inspector.Set(screen, "_progressJetPackSkin", slider);
-            UiKit.Label(root, "Percent", UiKit.Center, new Vector2(0, -150), new Vector2(400, 90), Percent(JetPackProgress), 60, bold: true, color: Palette.Gold);
+            UiKit.Label(root, "Percent", UiKit.Center, new Vector2(0, -150), new Vector2(400, 90), Percent(JetPackProgress), 60, bold: true, color: UiPalette.Gold);
             BottomButton(root, "Continue", screen, nameof(ProgressSkinJetPackScreen.OpenMainMenu));
             return screen.gameObject;
         }
@@ -83,13 +83,13 @@ namespace CodeBase.Content
         {
             var screen = ScreenTemplates.Root<T>(name);
             root = screen.transform;
-            var background = UiKit.Panel(root, "Background", UiKit.Center, Vector2.Zero, Vector2.Zero, Palette.Screen, 0);
+            var background = UiKit.Panel(root, "Background", UiKit.Center, Vector2.Zero, Vector2.Zero, UiPalette.Screen, 0);
             background.GetComponent<RectTransform>()!.Stretch();
-            UiKit.Label(root, "Title", UiKit.Top, new Vector2(0, -220), new Vector2(900, 120), title, 84, bold: true, color: Palette.Gold);
+            UiKit.Label(root, "Title", UiKit.Top, new Vector2(0, -220), new Vector2(900, 120), title, 84, bold: true, color: UiPalette.Gold);
             return screen;
         }
 
         private static void BottomButton(Transform root, string caption, Object target, string method)
-            => UiKit.Button(root, caption, UiKit.Bottom, new Vector2(0, 280), new Vector2(460, 150), Palette.Action, caption, 64, target, method);
+            => UiKit.Button(root, caption, UiKit.Bottom, new Vector2(0, 280), new Vector2(460, 150), UiPalette.Action, caption, 64, target, method);
     }
 }

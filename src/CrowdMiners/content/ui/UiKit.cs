@@ -62,8 +62,8 @@ namespace CodeBase.Content
             label.fontSize = fontSize;
             label.alignment = alignment;
             label.bold = bold;
-            label.color = color ?? Palette.TextLight;
-            label.outlineColor = Palette.Outline;
+            label.color = color ?? UiPalette.TextLight;
+            label.outlineColor = UiPalette.Outline;
             label.outlineWidth = fontSize >= 40 ? 3f : 2f;
             return label;
         }
@@ -90,12 +90,12 @@ namespace CodeBase.Content
         /// <summary>A coin icon followed by a number, on a rounded panel.</summary>
         public static Text CoinsBadge(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, string text, int fontSize, out Image panel)
         {
-            panel = Panel(parent, name, anchor, position, size, Palette.Panel, size.Y * 0.5f);
+            panel = Panel(parent, name, anchor, position, size, UiPalette.Panel, size.Y * 0.5f);
             var p = panel.transform;
             float icon = size.Y * 0.72f;
             Picture(p, "Coin", new Vector2(0f, 0.5f), new Vector2(size.Y * 0.5f, 0), new Vector2(icon, icon), Sprite.Create(ProceduralArt.Coin(), "Coin"));
             float left = size.Y * 0.5f + icon * 0.5f + 10f;
-            var label = Label(p, "Count", new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(size.X - left - 24f, size.Y - 10f), text, fontSize, TextAnchor.MiddleLeft, true, Palette.Gold);
+            var label = Label(p, "Count", new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(size.X - left - 24f, size.Y - 10f), text, fontSize, TextAnchor.MiddleLeft, true, UiPalette.Gold);
             var rt = label.GetComponent<RectTransform>()!;
             rt.pivot = new Vector2(0f, 0.5f);
             rt.anchoredPosition = new Vector2(left, 0);

@@ -10,7 +10,7 @@ namespace CodeBase.Content
         {
             var screen = ScreenTemplates.Root<VictoryScreen>("Victory", 0.45f);
             var root = screen.transform;
-            var background = UiKit.Panel(root, "Background", UiKit.Center, Vector2.Zero, Vector2.Zero, Palette.Backdrop, 0);
+            var background = UiKit.Panel(root, "Background", UiKit.Center, Vector2.Zero, Vector2.Zero, UiPalette.Backdrop, 0);
             background.GetComponent<RectTransform>()!.Stretch();
 
             var banner = UiKit.Raw(root, "SucceedImage", UiKit.Top, new Vector2(0, -420), new Vector2(900, 338), ProceduralArt.VictoryBanner());
@@ -18,8 +18,8 @@ namespace CodeBase.Content
             var row = WidgetTemplates.ProgressRow(root, UiKit.Top, new Vector2(0, -760));
 
             var coinsText = UiKit.CoinsBadge(root, "CoinsCountPanel", UiKit.Center, new Vector2(0, -40), new Vector2(520, 170), "+0", 90, out var panel);
-            var next = UiKit.Button(root, "NextLevel", UiKit.Bottom, new Vector2(0, 560), new Vector2(560, 180), Palette.Play, "NEXT", 90, screen, nameof(VictoryScreen.LoadNextLevel));
-            UiKit.Button(root, "MainMenu", UiKit.Bottom, new Vector2(0, 330), new Vector2(360, 110), Palette.Muted, "Menu", 48, screen, nameof(VictoryScreen.OpenMainMenu));
+            var next = UiKit.Button(root, "NextLevel", UiKit.Bottom, new Vector2(0, 560), new Vector2(560, 180), UiPalette.Play, "NEXT", 90, screen, nameof(VictoryScreen.LoadNextLevel));
+            UiKit.Button(root, "MainMenu", UiKit.Bottom, new Vector2(0, 330), new Vector2(360, 110), UiPalette.Muted, "Menu", 48, screen, nameof(VictoryScreen.OpenMainMenu));
 
             Inspector.Set(screen, "_background", background);
             Inspector.Set(screen, "_succeedImage", banner);

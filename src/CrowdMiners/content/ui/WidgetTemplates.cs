@@ -37,7 +37,7 @@ namespace CodeBase.Content
         public static Slider DisplaySlider(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color fill, float value)
         {
             var rt = UiKit.Node(parent, name, anchor, position, size);
-            var back = UiKit.Panel(rt.transform, "Background", UiKit.Center, Vector2.Zero, size, Palette.Outline.WithAlpha(0.7f), size.Y * 0.5f);
+            var back = UiKit.Panel(rt.transform, "Background", UiKit.Center, Vector2.Zero, size, UiPalette.Outline.WithAlpha(0.7f), size.Y * 0.5f);
             back.raycastTarget = false;
             back.GetComponent<RectTransform>()!.Stretch();
             var area = UiKit.Fill(rt.transform, "Fill Area", 6f);

@@ -1,7 +1,7 @@
 namespace CodeBase.Content
 {
     /// <summary>The colours of every screen, in one place so the screens look like one game.</summary>
-    public static class Palette
+    public static class UiPalette
     {
         public static readonly Color Backdrop = new(0.07f, 0.09f, 0.18f, 0.82f);
         public static readonly Color Screen = new(0.11f, 0.14f, 0.27f, 1f);
