@@ -13,6 +13,7 @@ namespace CodeBase.Content
             TrolleyTemplate.Register();
             PlatformTemplates.Register();
             LevelTemplates.Register();
+            ScreenTemplates.Register();
             GameScene.Register();
         }
     }

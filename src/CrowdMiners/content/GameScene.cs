@@ -133,6 +133,8 @@ namespace CodeBase.Content
             Inspector.Set(levels, "_levelsSettings", Assets.Load<LevelsSettings>("LevelsSettings"));
             Inspector.Set(levels, "_levelLoadedEvent", GameEvents.Get(GameEvents.LevelLoaded));
 
+            ScreenTemplates.AddTo();
+
             // Both survive reloads; the copies later scenes bring remove themselves.
             new GameObject("Orvela").AddComponent<Orvela.OrvelaBehaviour>();
             new GameObject("GameAnalytics").AddComponent<Orvela.SetupGameAnalitics>();

@@ -27,6 +27,17 @@ namespace CodeBase.UI
             _levelsManager = _isCalculating ? LevelsManager.Instance : null;
             if (_currentLevelNumberText != null)
                 _currentLevelNumberText.text = PlayerDataManager.Instance.TotalPassedLevels.ToString(CultureInfo.InvariantCulture);
+            if (_isCalculating && _follow == null) FollowTheRun();
+        }
+
+        // During play: the crowd from where it stands now to the loaded level's finish line.
+        private void FollowTheRun()
+        {
+            var level = _levelsManager!.LoadedLevel;
+            var crowd = FindObjectOfType<CodeBase.Crowd.CrowdMovement>();
+            var line = level != null ? level.GetComponentInChildren<FinishChecker>(true) : null;
+            if (crowd == null || line == null) return;
+            SetTrack(crowd.transform.position.Z, line.transform.position.Z, crowd.transform);
         }
 
         /// <summary>Follows <paramref name="follow"/> along z from the start line to the finish line.</summary>

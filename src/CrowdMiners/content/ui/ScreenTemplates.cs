@@ -56,17 +56,8 @@ namespace CodeBase.Content
             return manager;
         }
 
-        /// <summary>The upgrade tables; a build without the asset gets a modest default table.</summary>
-        internal static CrowdUpgradeSettings UpgradeSettings()
-        {
-            if (Assets.Exists(UpgradeSettingsAsset)) return Assets.Load<CrowdUpgradeSettings>(UpgradeSettingsAsset);
-            var s = Assets.Create<CrowdUpgradeSettings>(UpgradeSettingsAsset);
-            Inspector.Set(s, "_pricesForCountUpgrade", new[] { 50, 100, 200, 350, 500, 750, 1000 });
-            Inspector.Set(s, "_addedEffectsFromCountUpgrade", new[] { 1, 1, 2, 2, 3, 3, 4 });
-            Inspector.Set(s, "_pricesForForceUpgrade", new[] { 60, 120, 240, 400, 600, 850, 1100 });
-            Inspector.Set(s, "_addedEffectsFromForceUpgrade", new[] { 0.2f, 0.2f, 0.3f, 0.3f, 0.4f, 0.4f, 0.5f });
-            return Assets.Add(UpgradeSettingsAsset, s);
-        }
+        /// <summary>The upgrade tables the two shop items price from.</summary>
+        internal static CrowdUpgradeSettings UpgradeSettings() => Assets.Load<CrowdUpgradeSettings>(UpgradeSettingsAsset);
 
         /// <summary>A screen root stretched over the canvas, with its screen component.</summary>
         internal static T Root<T>(string name, float open = 0.4f, float close = 1f) where T : CustomTools.UI.Screen
