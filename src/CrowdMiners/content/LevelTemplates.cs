@@ -15,9 +15,10 @@ namespace CodeBase.Content
 
         public static readonly LevelPlan[] Tutorials =
         {
-            new("Level/Tutorial1", 101, 2, PlatformTemplates.Gates),
-            new("Level/Tutorial2", 102, 2, PlatformTemplates.Obstacles),
-            new("Level/Tutorial3", 103, 2, PlatformTemplates.Ore),
+            // Digging first: it is what the game is about, and the first win already pays.
+            new("Level/Tutorial1", 103, 2, PlatformTemplates.Ore),
+            new("Level/Tutorial2", 101, 2, PlatformTemplates.Gates),
+            new("Level/Tutorial3", 102, 2, PlatformTemplates.Obstacles),
         };
 
         public static readonly LevelPlan[] Usual =

@@ -20,6 +20,9 @@ public sealed class Autopilot
     private float _crowdXAtPress;
     private bool _holding;
 
+    /// <summary>Aims at the obstacles instead of around them (for losing on purpose).</summary>
+    public bool Reckless { get; init; }
+
     public Autopilot(HeadlessRuntime runtime, CrowdMovement crowd)
     {
         _runtime = runtime;
@@ -31,7 +34,7 @@ public sealed class Autopilot
     public void Step()
     {
         float x = _crowd.transform.position.X;
-        float goal = Goal(_crowd.transform.position.Z, x);
+        float goal = Reckless ? NearestObstacleX(_crowd.transform.position.Z, x) : Goal(_crowd.transform.position.Z, x);
         var platform = _runtime.Platform;
         if (!_holding || !_crowd.IsHoldTouch)
         {
@@ -82,6 +85,12 @@ public sealed class Autopilot
             if (score > bestScore) { bestScore = score; bestX = cx; }
         }
         return bestX;
+    }
+
+    private static float NearestObstacleX(float z, float x)
+    {
+        var ahead = Object.FindObjectsOfType<Obstacle>().Where(o => o.transform.position.Z > z).OrderBy(o => o.transform.position.Z).FirstOrDefault();
+        return ahead != null ? ahead.transform.position.X : x;
     }
 
     private static float Score(string expression)
