@@ -4,6 +4,7 @@ using Lode.UI;
 using RL = Raylib_cs.Raylib;
 using Rectangle = Raylib_cs.Rectangle;
 using RlColor = Raylib_cs.Color;
+using RlFont = Raylib_cs.Font;
 
 namespace Lode.Raylib
 {
@@ -14,10 +15,6 @@ namespace Lode.Raylib
     /// </summary>
     internal sealed class UiDrawer
     {
-        // Offsets around the text for the outline: a ring of copies reads as an even border.
-        private const int OutlineSteps = 12;
-        private static readonly Vector2[] s_ring = MakeRing(OutlineSteps);
-
         private readonly UIDrawList _list = new();
         private readonly Fonts _fonts;
         private readonly GpuCache _gpu;
@@ -100,7 +97,7 @@ namespace Lode.Raylib
             var text = item.text;
             float size = item.fontSize;
             if (string.IsNullOrEmpty(text) || size < 1f) return;
-            var font = _fonts.Get(item.bold);
+            var font = _fonts.Get(item.bold, size, text);
             float spacing = Fonts.Spacing(size);
             var color = Convert.ToRaylib(item.color);
             bool outline = item.outlineWidth > 0f && item.outlineColor.a > 0f && item.color.a > 0f;
@@ -125,17 +122,28 @@ namespace Lode.Raylib
                 var pos = new Vector2(TextPlacement.Left(r, item.alignment, width), top + line * lineHeight);
                 // Whole pixels keep glyph edges crisp.
                 pos = new Vector2(MathF.Round(pos.X), MathF.Round(pos.Y));
-                if (outline)
-                    foreach (var d in s_ring) RL.DrawTextEx(font, part, pos + d * w, size, spacing, outlineColor);
+                if (outline) DrawOutline(font, part, pos, size, spacing, w, outlineColor);
                 RL.DrawTextEx(font, part, pos, size, spacing, color);
             }
         }
 
-        private static Vector2[] MakeRing(int steps)
+        /// <summary>
+        /// Copies of the text in the outline colour on rings around it. Rings at most about a pixel
+        /// and a half apart, so a wide outline around thin strokes has no gaps.
+        /// </summary>
+        private static void DrawOutline(RlFont font, string text, Vector2 pos, float size, float spacing, float width, RlColor color)
         {
-            var ring = new Vector2[steps];
-            for (int i = 0; i < steps; i++) ring[i] = new Vector2(MathF.Cos(i * MathF.Tau / steps), MathF.Sin(i * MathF.Tau / steps));
-            return ring;
+            int rings = Math.Clamp((int)MathF.Ceiling(width / 1.5f), 1, 6);
+            for (int ring = 1; ring <= rings; ring++)
+            {
+                float radius = width * ring / rings;
+                int steps = Math.Clamp((int)MathF.Ceiling(MathF.Tau * radius / 1.5f), 8, 32);
+                for (int i = 0; i < steps; i++)
+                {
+                    float a = i * MathF.Tau / steps;
+                    RL.DrawTextEx(font, text, pos + new Vector2(MathF.Cos(a), MathF.Sin(a)) * radius, size, spacing, color);
+                }
+            }
         }
     }
 
