@@ -45,7 +45,7 @@ namespace CrowdMiners.Desktop
             var screenshot = new Option<string>("--screenshot") { Description = "Save the last frame as a PNG before quitting", HelpName = "FILE" };
             var script = new Option<string>("--script")
             {
-                Description = "Drive the pointer from a script instead of the mouse: lines \"at FRAME down X Y\", \"at FRAME move X Y\", \"at FRAME up\", \"at FRAME screenshot PATH\" (frames from 0, window pixels, # comments)",
+                Description = "Drive the pointer from a script instead of the mouse: lines \"at FRAME down X Y\", \"at FRAME move X Y\", \"at FRAME up\", \"at FRAME screenshot PATH\", \"at FRAME resize W H\" (frames from 0, window pixels, # comments)",
                 HelpName = "FILE",
             };
             var seed = new Option<int>("--seed") { Description = "Seed of the game's random numbers", HelpName = "N" };

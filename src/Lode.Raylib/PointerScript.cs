@@ -6,9 +6,9 @@ using System.Numerics;
 
 namespace Lode.Raylib
 {
-    public enum PointerScriptVerb { Down, Move, Up, Screenshot }
+    public enum PointerScriptVerb { Down, Move, Up, Screenshot, Resize }
 
-    /// <summary>One line of a pointer script: what happens at the start of a frame (0-based).</summary>
+    /// <summary>One line of a pointer script: what happens at the start of a frame (0-based). A resize carries the size in <see cref="Position"/>.</summary>
     public readonly record struct PointerScriptAction(int Frame, PointerScriptVerb Verb, Vector2 Position, string? Path, int Line);
 
     /// <summary>A pointer script that could not be read; the message names the file, the line and the problem.</summary>
@@ -17,8 +17,9 @@ namespace Lode.Raylib
     /// <summary>
     /// Timed pointer actions that stand in for the mouse, so a test can drive the real window:
     /// one action a line, <c>at FRAME down X Y</c>, <c>at FRAME move X Y</c>, <c>at FRAME up</c>,
-    /// <c>at FRAME screenshot PATH</c>, with <c>#</c> comments and blank lines. Positions are window
-    /// pixels with y down; frames count from 0 and never go back from one line to the next.
+    /// <c>at FRAME screenshot PATH</c>, and <c>at FRAME resize W H</c> for the window, with <c>#</c>
+    /// comments and blank lines. Positions are window pixels with y down; frames count from 0 and
+    /// never go back from one line to the next.
     /// </summary>
     public sealed class PointerScript
     {
@@ -80,7 +81,8 @@ namespace Lode.Raylib
                     "move" => PointerScriptVerb.Move,
                     "up" => PointerScriptVerb.Up,
                     "screenshot" => PointerScriptVerb.Screenshot,
-                    _ => throw Fail($"unknown action \"{verbWord}\" (down, move, up or screenshot)"),
+                    "resize" => PointerScriptVerb.Resize,
+                    _ => throw Fail($"unknown action \"{verbWord}\" (down, move, up, screenshot or resize)"),
                 };
                 var pos = Vector2.Zero;
                 string? path = null;
@@ -103,6 +105,12 @@ namespace Lode.Raylib
                         if (frame == downFrame) throw Fail($"\"up\" in frame {frame} of its \"down\": the game would never see the press (release in a later frame)");
                         pressed = false;
                         break;
+                    case PointerScriptVerb.Resize:
+                        if (words.Length != 5) throw Fail("\"resize\" takes two whole numbers, W and H");
+                        pos = new Vector2(
+                            Side(words[3], "W", RaylibPlatform.MinWidth, Fail),
+                            Side(words[4], "H", RaylibPlatform.MinHeight, Fail));
+                        break;
                     default:
                         // The path is the rest of the line, spaces included.
                         var parts = line.Split((char[]?)null, 4, StringSplitOptions.RemoveEmptyEntries);
@@ -124,8 +132,20 @@ namespace Lode.Raylib
             return v;
         }
 
-        /// <summary>Plays the actions of every frame up to <paramref name="frame"/> and returns the pointer; screenshots go to <paramref name="screenshot"/>.</summary>
-        public PointerState Step(int frame, Action<string> screenshot)
+        private static int Side(string word, string name, int min, Func<string, PointerScriptException> fail)
+        {
+            if (!int.TryParse(word, NumberStyles.None, CultureInfo.InvariantCulture, out int v) || v < min || v > MaxSide)
+                throw fail($"{name} must be a whole number of pixels from {min} to {MaxSide}, got \"{word}\"");
+            return v;
+        }
+
+        private const int MaxSide = 8192;
+
+        /// <summary>
+        /// Plays the actions of every frame up to <paramref name="frame"/> and returns the pointer;
+        /// screenshots go to <paramref name="screenshot"/> and window sizes to <paramref name="resize"/>.
+        /// </summary>
+        public PointerState Step(int frame, Action<string> screenshot, Action<int, int> resize)
         {
             while (_next < _actions.Length && _actions[_next].Frame <= frame)
             {
@@ -136,6 +156,7 @@ namespace Lode.Raylib
                     case PointerScriptVerb.Move: _position = a.Position; break;
                     case PointerScriptVerb.Up: _pressed = false; break;
                     case PointerScriptVerb.Screenshot: screenshot(a.Path!); break;
+                    case PointerScriptVerb.Resize: resize((int)a.Position.X, (int)a.Position.Y); break;
                 }
             }
             return new PointerState(_pressed, _position);

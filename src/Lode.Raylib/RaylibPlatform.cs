@@ -26,6 +26,8 @@ namespace Lode.Raylib
     {
         public const int DefaultWidth = 540;
         public const int DefaultHeight = 960;
+        public const int MinWidth = 180;
+        public const int MinHeight = 320;
 
         private static string? s_fatal;
         private static string? s_lastWarning;
@@ -61,7 +63,7 @@ namespace Lode.Raylib
             if (!RL.IsWindowReady() || s_fatal != null)
                 throw new WindowException($"Could not open the window on display {Environment.GetEnvironmentVariable("DISPLAY")}: {s_fatal ?? s_lastWarning ?? "raylib gave no reason"}");
             RL.SetExitKey(KeyboardKey.Null);
-            RL.SetWindowMinSize(180, 320);
+            RL.SetWindowMinSize(MinWidth, MinHeight);
 
             _gpu = new GpuCache();
             _fonts = new Fonts(fontFolder);
@@ -122,7 +124,7 @@ namespace Lode.Raylib
                 if (minimized != _minimized) { _minimized = minimized; changes.Add(new AppStateChange(false, minimized)); }
             }
 
-            if (_script != null) return _script.Step(_polls++, RequestScreenshot);
+            if (_script != null) return _script.Step(_polls++, RequestScreenshot, RL.SetWindowSize);
             if (RL.GetTouchPointCount() > 0) return new PointerState(true, RL.GetTouchPosition(0));
             return new PointerState(RL.IsMouseButtonDown(MouseButton.Left), RL.GetMousePosition());
         }

@@ -14,6 +14,7 @@ public class PointerScriptTests
         "  at 3 move 271 481\n" +
         "at 5 screenshot shots/pressed screen.png\n" +
         "at 5 up\n" +
+        "at 7 resize 800 600\n" +
         "at 9 screenshot /tmp/after.png\n";
 
     [Fact]
@@ -27,7 +28,8 @@ public class PointerScriptTests
             new PointerScriptAction(3, PointerScriptVerb.Move, new Vector2(271, 481), null, 5),
             new PointerScriptAction(5, PointerScriptVerb.Screenshot, Vector2.Zero, "shots/pressed screen.png", 6),
             new PointerScriptAction(5, PointerScriptVerb.Up, Vector2.Zero, null, 7),
-            new PointerScriptAction(9, PointerScriptVerb.Screenshot, Vector2.Zero, "/tmp/after.png", 8),
+            new PointerScriptAction(7, PointerScriptVerb.Resize, new Vector2(800, 600), null, 8),
+            new PointerScriptAction(9, PointerScriptVerb.Screenshot, Vector2.Zero, "/tmp/after.png", 9),
         }, s.Actions);
         Assert.Equal(9, s.LastFrame);
     }
@@ -37,16 +39,18 @@ public class PointerScriptTests
     {
         var s = PointerScript.Parse(Good, "menu.txt");
         var shots = new List<(int frame, string path)>();
+        var sizes = new List<(int frame, int w, int h)>();
         int frame = 0;
-        void Shot(string p) => shots.Add((frame, p));
+        PointerState Step(int f) => s.Step(frame = f, p => shots.Add((frame, p)), (w, h) => sizes.Add((frame, w, h)));
 
-        Assert.Equal(new PointerState(false, new Vector2(10, 20)), s.Step(frame = 0, Shot));
-        Assert.Equal(new PointerState(false, new Vector2(10, 20)), s.Step(frame = 2, Shot));
-        Assert.Equal(new PointerState(true, new Vector2(271, 481)), s.Step(frame = 3, Shot));
-        Assert.Equal(new PointerState(true, new Vector2(271, 481)), s.Step(frame = 4, Shot));
+        Assert.Equal(new PointerState(false, new Vector2(10, 20)), Step(0));
+        Assert.Equal(new PointerState(false, new Vector2(10, 20)), Step(2));
+        Assert.Equal(new PointerState(true, new Vector2(271, 481)), Step(3));
+        Assert.Equal(new PointerState(true, new Vector2(271, 481)), Step(4));
         // Frames 5 to 8 are skipped: their actions still play, in order.
-        Assert.Equal(new PointerState(false, new Vector2(271, 481)), s.Step(frame = 20, Shot));
+        Assert.Equal(new PointerState(false, new Vector2(271, 481)), Step(20));
         Assert.Equal(new[] { (20, "shots/pressed screen.png"), (20, "/tmp/after.png") }, shots);
+        Assert.Equal(new[] { (20, 800, 600) }, sizes);
         Assert.Equal(0, s.Remaining);
     }
 
@@ -69,6 +73,10 @@ public class PointerScriptTests
     [InlineData("at 1 down 1 2\nat 2 up now", 2, "takes nothing")]
     [InlineData("at 9 move 1 2\nat 3 move 1 2", 2, "frame 3 comes after frame 9")]
     [InlineData("at 3 screenshot   ", 1, "PATH")]
+    [InlineData("at 3 resize 800", 1, "two whole numbers")]
+    [InlineData("at 3 resize 800.5 600", 1, "W must be a whole number")]
+    [InlineData("at 3 resize 800 100", 1, "H must be a whole number of pixels from 320")]
+    [InlineData("at 3 resize 9000 600", 1, "W must be a whole number")]
     [InlineData("at 3 screenshot a.png\nat 3 screenshot b.png", 2, "second screenshot at frame 3")]
     public void BadLineIsRefusedNamingTheFileTheLineAndTheProblem(string text, int line, string problem)
     {

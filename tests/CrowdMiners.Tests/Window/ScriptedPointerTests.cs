@@ -46,11 +46,30 @@ public sealed class ScriptedPointerTests : IDisposable
         Assert.True(code == 0, $"crowd-miners exited with {code}:\n{output}");
         Assert.Contains($"Screenshot of frame 12 (600x800) written to {pressed}", output);
         Assert.Contains($"Screenshot of frame 20 (600x800) written to {after}", output);
-        foreach (var shot in new[] { pressed, after })
-        {
-            var (w, h, _) = Png.Decode(shot);
-            Assert.Equal((600, 800), (w, h));
-        }
+        Assert.Equal((600, 800), Size(pressed));
+        Assert.Equal((600, 800), Size(after));
+    }
+
+    [WindowFact]
+    public void ResizedWindowIsDrawnAndReportedAtItsNewSize()
+    {
+        var before = Path.Combine(_tmp, "before.png");
+        var after = Path.Combine(_tmp, "after.png");
+        var script = $"""
+            at 3 screenshot {before}
+            at 5 resize 800 600
+            at 15 screenshot {after}
+            """;
+        var (code, output) = RunWindow(script, "--frames", "20");
+        Assert.True(code == 0, $"crowd-miners exited with {code}:\n{output}");
+        Assert.Equal((540, 960), Size(before));
+        Assert.Equal((800, 600), Size(after));
+    }
+
+    private static (int w, int h) Size(string png)
+    {
+        var (w, h, _) = Png.Decode(png);
+        return (w, h);
     }
 
     [WindowFact]
