@@ -42,7 +42,8 @@ namespace Lode.Raylib
         private void DrawItem(in UIDrawItem item)
         {
             var r = item.rect;
-            if (r.width <= 0 || r.height <= 0 || item.color.a <= 0f && item.kind != UIDrawKind.Text) return;
+            // A text's outline fades with its colour, so a clear item draws nothing at all.
+            if (r.width <= 0 || r.height <= 0 || item.color.a <= 0f) return;
             var color = Convert.ToRaylib(item.color);
             var dest = new Rectangle(r.x, r.y, r.width, r.height);
             switch (item.kind)
@@ -100,7 +101,7 @@ namespace Lode.Raylib
             var font = _fonts.Get(item.bold, size, text);
             float spacing = Fonts.Spacing(size);
             var color = Convert.ToRaylib(item.color);
-            bool outline = item.outlineWidth > 0f && item.outlineColor.a > 0f && item.color.a > 0f;
+            bool outline = item.outlineWidth > 0f && item.outlineColor.a > 0f;
             var outlineColor = Convert.ToRaylib(new Color(item.outlineColor.r, item.outlineColor.g, item.outlineColor.b, item.outlineColor.a * item.color.a));
             float w = item.outlineWidth;
 
@@ -115,7 +116,7 @@ namespace Lode.Raylib
             {
                 int end = text.IndexOf('\n', start);
                 if (end < 0) end = text.Length;
-                var part = text.Substring(start, end - start).TrimEnd('\r');
+                var part = lineCount == 1 ? text : text.Substring(start, end - start).TrimEnd('\r');
                 start = end + 1;
                 if (part.Length == 0) continue;
                 float width = RL.MeasureTextEx(font, part, size, spacing).X;
