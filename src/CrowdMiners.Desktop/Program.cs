@@ -16,7 +16,7 @@ namespace CrowdMiners.Desktop
         private const string AppFolder = "crowd-miners";
         private const string DataVariable = "CROWD_MINERS_DATA";
 
-        private sealed record Settings(string DataDir, int Width, int Height, bool Headless, int? Frames, string? Screenshot, int? Seed, string? AnalyticsUrl);
+        private sealed record Settings(string DataDir, int Width, int Height, bool Headless, int? Frames, string? Screenshot, int? Seed, string? AnalyticsUrl, string? Script);
 
         public static int Main(string[] args)
         {
@@ -43,6 +43,11 @@ namespace CrowdMiners.Desktop
                 if (r.Tokens.Count == 1 && int.TryParse(r.Tokens[0].Value, out int n) && n <= 0) r.AddError($"--frames must be at least 1, got {n}");
             });
             var screenshot = new Option<string>("--screenshot") { Description = "Save the last frame as a PNG before quitting", HelpName = "FILE" };
+            var script = new Option<string>("--script")
+            {
+                Description = "Drive the pointer from a script instead of the mouse: lines \"at FRAME down X Y\", \"at FRAME move X Y\", \"at FRAME up\", \"at FRAME screenshot PATH\", \"at FRAME resize W H\" (frames from 0, window pixels, # comments)",
+                HelpName = "FILE",
+            };
             var seed = new Option<int>("--seed") { Description = "Seed of the game's random numbers", HelpName = "N" };
             var analytics = new Option<string>("--analytics-url") { Description = "Address the analytics reports go to (absolute http or https)", HelpName = "URL" };
             analytics.Validators.Add(r =>
@@ -53,12 +58,14 @@ namespace CrowdMiners.Desktop
 
             var root = new RootCommand("Crowd Miners: steer a crowd of miners through gates, obstacles and ore.")
             {
-                dataDir, size, headless, frames, screenshot, seed, analytics,
+                dataDir, size, headless, frames, screenshot, script, seed, analytics,
             };
             root.Validators.Add(r =>
             {
                 if (r.GetValue(headless) && r.GetValue(screenshot) != null)
                     r.AddError("--screenshot needs a window: it cannot be used with --headless");
+                if (r.GetValue(headless) && r.GetValue(script) != null)
+                    r.AddError("--script drives the window's pointer: it cannot be used with --headless");
             });
             root.SetAction(parse =>
             {
@@ -70,7 +77,8 @@ namespace CrowdMiners.Desktop
                     parse.GetResult(frames) != null ? parse.GetValue(frames) : null,
                     parse.GetValue(screenshot),
                     parse.GetResult(seed) != null ? parse.GetValue(seed) : null,
-                    parse.GetValue(analytics)));
+                    parse.GetValue(analytics),
+                    parse.GetValue(script)));
             });
             return root.Parse(args).Invoke();
         }
@@ -91,6 +99,16 @@ namespace CrowdMiners.Desktop
         {
             LaunchOptions.AnalyticsUrl = s.AnalyticsUrl;
             Orvela.Helpers.AnalyticsOverrides.Url = s.AnalyticsUrl;
+            PointerScript? pointerScript = null;
+            if (s.Script != null)
+            {
+                try { pointerScript = PointerScript.Load(s.Script); }
+                catch (PointerScriptException e)
+                {
+                    Console.Error.WriteLine($"crowd-miners: {e.Message}");
+                    return 2;
+                }
+            }
             var buildData = Path.Combine(AppContext.BaseDirectory, "data");
 
             RaylibPlatform? window = null;
@@ -129,6 +147,7 @@ namespace CrowdMiners.Desktop
                     return 1;
                 }
 
+                if (pointerScript != null) window!.Script = pointerScript;
                 int frame = 0;
                 while (true)
                 {
@@ -137,6 +156,13 @@ namespace CrowdMiners.Desktop
                     frame++;
                     if (Application.isQuitting || platform.CloseRequested) break;
                     if (s.Frames is int n && frame >= n) break;
+                }
+
+                if (pointerScript != null && pointerScript.Remaining > 0)
+                {
+                    var missed = pointerScript.Actions[pointerScript.Actions.Count - pointerScript.Remaining];
+                    Console.Error.WriteLine($"The run ended at frame {frame} before line {missed.Line} of {s.Script} (frame {missed.Frame}) was played");
+                    return 1;
                 }
 
                 if (s.Screenshot != null)

@@ -9,11 +9,16 @@ namespace Lode.Raylib
 {
     /// <summary>
     /// The regular and bold TTF faces, loaded once at a large size with mipmaps and trilinear
-    /// filtering so text stays sharp from small labels to big titles.
+    /// filtering so text stays sharp from small labels to big titles; titles bigger than that
+    /// size use a second, larger pair of ASCII faces loaded on first need.
     /// </summary>
     internal sealed class Fonts : IDisposable
     {
         public const int BaseSize = 96;
+        public const int LargeSize = 192;
+
+        // Above this, the base faces would be stretched enough to look soft.
+        private const float LargeFrom = BaseSize * 1.25f;
         public const string RegularFile = "DejaVuSans.ttf";
         public const string BoldFile = "DejaVuSans-Bold.ttf";
 
@@ -23,6 +28,8 @@ namespace Lode.Raylib
         public RlFont Regular { get; }
         public RlFont Bold { get; }
         private readonly bool _loaded;
+        private readonly string? _regularPath, _boldPath;
+        private RlFont? _largeRegular, _largeBold;
 
         public Fonts(string folder)
         {
@@ -39,14 +46,16 @@ namespace Lode.Raylib
             for (int c = 160; c < 256; c++) codepoints.Add(c);
             foreach (var rune in Extra.EnumerateRunes()) codepoints.Add(rune.Value);
             var cps = codepoints.ToArray();
-            Regular = Load(regular, cps);
-            Bold = Load(bold, cps);
+            Regular = Load(regular, BaseSize, cps);
+            Bold = Load(bold, BaseSize, cps);
+            _regularPath = regular;
+            _boldPath = bold;
             _loaded = true;
         }
 
-        private static RlFont Load(string path, int[] codepoints)
+        private static RlFont Load(string path, int size, int[] codepoints)
         {
-            var font = RL.LoadFontEx(path, BaseSize, codepoints, codepoints.Length);
+            var font = RL.LoadFontEx(path, size, codepoints, codepoints.Length);
             var tex = font.Texture;
             RL.GenTextureMipmaps(ref tex);
             RL.SetTextureFilter(tex, Raylib_cs.TextureFilter.Trilinear);
@@ -56,15 +65,39 @@ namespace Lode.Raylib
 
         public RlFont Get(bool bold) => bold ? Bold : Regular;
 
+        /// <summary>The face that draws <paramref name="text"/> sharpest at <paramref name="size"/> pixels.</summary>
+        public RlFont Get(bool bold, float size, string text)
+        {
+            if (!_loaded || size <= LargeFrom || !IsAscii(text)) return Get(bold);
+            if (bold) return _largeBold ??= Load(_boldPath!, LargeSize, AsciiCodepoints());
+            return _largeRegular ??= Load(_regularPath!, LargeSize, AsciiCodepoints());
+        }
+
+        private static bool IsAscii(string text)
+        {
+            foreach (char c in text) if (c >= 127 || c < 32 && c != '\n') return false;
+            return true;
+        }
+
+        // The large faces hold ASCII only: the full set at that size would take tens of megabytes.
+        private static int[] AsciiCodepoints()
+        {
+            var cps = new int[127 - 32];
+            for (int i = 0; i < cps.Length; i++) cps[i] = 32 + i;
+            return cps;
+        }
+
         public static float Spacing(float size) => size * 0.01f;
 
-        public Vector2 Measure(string text, float size, bool bold) => RL.MeasureTextEx(Get(bold), text, size, Spacing(size));
+        public Vector2 Measure(string text, float size, bool bold) => RL.MeasureTextEx(Get(bold, size, text), text, size, Spacing(size));
 
         public void Dispose()
         {
             if (!_loaded) return;
             RL.UnloadFont(Regular);
             RL.UnloadFont(Bold);
+            if (_largeRegular is RlFont lr) RL.UnloadFont(lr);
+            if (_largeBold is RlFont lb) RL.UnloadFont(lb);
         }
     }
 }

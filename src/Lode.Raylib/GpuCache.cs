@@ -118,6 +118,12 @@ namespace Lode.Raylib
             List<Mesh>? goneMeshes = null;
             foreach (var m in _meshes.Keys) if (!m) (goneMeshes ??= new()).Add(m);
             if (goneMeshes != null) foreach (var m in goneMeshes) { RL.UnloadMesh(_meshes[m].gpu); _meshes.Remove(m); }
+            SweepTextures();
+        }
+
+        /// <summary>Frees the copies of textures that have been destroyed.</summary>
+        public void SweepTextures()
+        {
             List<Texture2D>? goneTextures = null;
             foreach (var t in _textures.Keys) if (!t) (goneTextures ??= new()).Add(t);
             if (goneTextures != null) foreach (var t in goneTextures) { RL.UnloadTexture(_textures[t].gpu); _textures.Remove(t); }

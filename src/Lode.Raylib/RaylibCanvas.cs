@@ -34,7 +34,7 @@ namespace Lode.Raylib
         public void DrawText(string text, float x, float y, float size, Color color, bool bold = false)
         {
             if (string.IsNullOrEmpty(text) || size <= 0) return;
-            RL.DrawTextEx(_fonts.Get(bold), text, new Vector2(x, y), size, Fonts.Spacing(size), Convert.ToRaylib(color));
+            RL.DrawTextEx(_fonts.Get(bold, size, text), text, new Vector2(x, y), size, Fonts.Spacing(size), Convert.ToRaylib(color));
         }
 
         public Vector2 MeasureText(string text, float size, bool bold = false)

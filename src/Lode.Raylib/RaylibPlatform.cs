@@ -26,6 +26,8 @@ namespace Lode.Raylib
     {
         public const int DefaultWidth = 540;
         public const int DefaultHeight = 960;
+        public const int MinWidth = 180;
+        public const int MinHeight = 320;
 
         private static string? s_fatal;
         private static string? s_lastWarning;
@@ -36,10 +38,13 @@ namespace Lode.Raylib
         private readonly Fonts _fonts;
         private readonly SceneDrawer _scene;
         private readonly RaylibCanvas _canvas;
+        private readonly UiDrawer _ui;
         private bool _stateKnown, _focused, _minimized;
         private int _appliedRate = int.MinValue;
-        private string? _screenshotPath;
+        private readonly List<string> _screenshotPaths = new();
         private int _frames;
+        private int _polls;
+        private PointerScript? _script;
         private bool _disposed;
 
         /// <summary>Opens the window. Throws <see cref="NoDisplayException"/> when there is no display.</summary>
@@ -58,12 +63,13 @@ namespace Lode.Raylib
             if (!RL.IsWindowReady() || s_fatal != null)
                 throw new WindowException($"Could not open the window on display {Environment.GetEnvironmentVariable("DISPLAY")}: {s_fatal ?? s_lastWarning ?? "raylib gave no reason"}");
             RL.SetExitKey(KeyboardKey.Null);
-            RL.SetWindowMinSize(180, 320);
+            RL.SetWindowMinSize(MinWidth, MinHeight);
 
             _gpu = new GpuCache();
             _fonts = new Fonts(fontFolder);
             _scene = new SceneDrawer(_gpu, _fonts);
             _canvas = new RaylibCanvas(_fonts, _gpu);
+            _ui = new UiDrawer(_fonts, _gpu);
         }
 
         public double RealTime => _clock.Elapsed.TotalSeconds;
@@ -79,9 +85,27 @@ namespace Lode.Raylib
         public string? LastScreenshot { get; private set; }
 
         /// <summary>Captures the next drawn frame as a PNG at <paramref name="path"/> (folders are created).</summary>
-        public void RequestScreenshot(string path) => _screenshotPath = Path.GetFullPath(path);
+        public void RequestScreenshot(string path)
+        {
+            var full = Path.GetFullPath(path);
+            if (!_screenshotPaths.Contains(full)) _screenshotPaths.Add(full);
+        }
 
-        public bool ScreenshotPending => _screenshotPath != null;
+        public bool ScreenshotPending => _screenshotPaths.Count > 0;
+
+        /// <summary>
+        /// Pointer actions that replace the mouse and touch from now on (the window still draws);
+        /// its frames count the frames polled from here, from 0.
+        /// </summary>
+        public PointerScript? Script
+        {
+            get => _script;
+            set
+            {
+                _script = value;
+                _polls = 0;
+            }
+        }
 
         public PointerState PollInput(List<AppStateChange> changes)
         {
@@ -100,6 +124,7 @@ namespace Lode.Raylib
                 if (minimized != _minimized) { _minimized = minimized; changes.Add(new AppStateChange(false, minimized)); }
             }
 
+            if (_script != null) return _script.Step(_polls++, RequestScreenshot, RL.SetWindowSize);
             if (RL.GetTouchPointCount() > 0) return new PointerState(true, RL.GetTouchPosition(0));
             return new PointerState(RL.IsMouseButtonDown(MouseButton.Left), RL.GetMousePosition());
         }
@@ -116,13 +141,16 @@ namespace Lode.Raylib
                     Guard("scene", () => _scene.Draw3D(cam));
                     Guard("labels", () => _scene.DrawLabels(cam, RL.GetScreenHeight()));
                 }
+                Guard("user interface", _ui.Draw);
                 foreach (var drawer in CanvasDrawers.Sorted()) Guard(drawer.GetType().Name, () => drawer.DrawCanvas(_canvas));
-                if (_screenshotPath != null) Capture(_screenshotPath);
+                if (_screenshotPaths.Count > 0) Capture();
             }
             finally
             {
                 RL.EndDrawing();
                 _frames++;
+                // Textures of closed screens go soon; meshes are rarely dropped.
+                if (_frames % 30 == 0) _gpu.SweepTextures();
                 if (_frames % 300 == 0) _gpu.Sweep();
             }
         }
@@ -133,21 +161,36 @@ namespace Lode.Raylib
             return null;
         }
 
-        private void Capture(string path)
+        private void Capture()
         {
-            _screenshotPath = null;
             // Pixels must be read before EndDrawing; reads after it come back black.
             Rlgl.DrawRenderBatchActive();
-            var dir = Path.GetDirectoryName(path);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             var image = RL.LoadImageFromScreen();
             try
             {
-                if (RL.ExportImage(image, path)) LastScreenshot = path;
-                else Log.Error($"Could not write the screenshot {path}");
+                foreach (var path in _screenshotPaths)
+                {
+                    try
+                    {
+                        var dir = Path.GetDirectoryName(path);
+                        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+                    }
+                    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                    {
+                        Log.Error($"Could not write the screenshot {path}: {e.Message}");
+                        continue;
+                    }
+                    if (RL.ExportImage(image, path))
+                    {
+                        LastScreenshot = path;
+                        Log.Info($"Screenshot of frame {_frames} ({image.Width}x{image.Height}) written to {path}");
+                    }
+                    else Log.Error($"Could not write the screenshot {path}");
+                }
             }
             finally
             {
+                _screenshotPaths.Clear();
                 RL.UnloadImage(image);
             }
         }

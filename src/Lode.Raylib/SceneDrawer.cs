@@ -287,7 +287,7 @@ namespace Lode.Raylib
                         else if (rotation < -90f) rotation += 180f;
                     }
                 }
-                var font = _fonts.Get(label.bold);
+                var font = _fonts.Get(label.bold, size, label.text);
                 var extent = _fonts.Measure(label.text, size, label.bold);
                 float ox = label.alignment switch { TextAlignment.Left => 0f, TextAlignment.Right => extent.X, _ => extent.X * 0.5f };
                 RL.DrawTextPro(font, label.text, new Vector2(anchor.X, anchor.Y), new Vector2(ox, extent.Y * 0.5f), rotation, size, Fonts.Spacing(size), Convert.ToRaylib(label.color));

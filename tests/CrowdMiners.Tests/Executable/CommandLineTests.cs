@@ -36,11 +36,29 @@ public class CommandLineTests
     [InlineData("--analytics-url ftp://example.com/x", "--analytics-url")]
     [InlineData("--analytics-url /relative", "--analytics-url")]
     [InlineData("--headless --screenshot shot.png", "--screenshot")]
+    [InlineData("--headless --script run.txt", "--script")]
     public void BadOptionsAreRefusedWithTheErrorAndTheUsage(string args, string named)
     {
         var (code, output) = Run(args.Split(' '));
         Assert.NotEqual(0, code);
         Assert.Contains(named, output);
         Assert.Contains("Usage:", output);
+    }
+
+    [Fact]
+    public void MalformedScriptStopsTheRunBeforeTheWindowOpensNamingFileAndLine()
+    {
+        var file = Path.Combine(Path.GetTempPath(), "cm-script-" + Guid.NewGuid().ToString("N") + ".txt");
+        File.WriteAllText(file, "at 2 down 100 100\nat 4 tap 100 100\n");
+        try
+        {
+            var (code, output) = Run("--script", file, "--frames", "10");
+            Assert.Equal(2, code);
+            Assert.Contains($"{file} line 2: unknown action \"tap\"", output);
+        }
+        finally
+        {
+            File.Delete(file);
+        }
     }
 }
