@@ -1,5 +1,6 @@
 using System.Globalization;
 using CodeBase.Crowd;
+using CustomTools.Data;
 using CustomTools.Event;
 using Lode.UI;
 
@@ -15,6 +16,32 @@ namespace CodeBase.UI
         [SerializeField] protected Text? _priceText;
         [SerializeField] protected Text? _levelText;
         [SerializeField] protected GameEvent? _buyButtonEvent;
+
+        /// <summary>The upgrade's stored level, 0-based.</summary>
+        protected abstract int StoredLevel { get; }
+
+        /// <summary>The price of the purchase made at stored level <paramref name="level"/>.</summary>
+        protected abstract int PriceAt(int level);
+
+        protected override void Awake()
+        {
+            int level = StoredLevel;
+            UpdatePrice(PriceAt(level));
+            UpdateLevel(level + 1);
+        }
+
+        public void BuyItem()
+        {
+            int price = Price;
+            var data = PlayerDataManager.Instance;
+            if (!data.CanBuy(price)) return;
+            data.Buy(price);
+            // The labels show the state after this purchase before the listener applies it.
+            int level = StoredLevel;
+            UpdatePrice(PriceAt(level + 1));
+            UpdateLevel(level + 2);
+            RaiseBought();
+        }
 
         protected int Price => int.Parse(Label(_priceText, nameof(_priceText)).text, NumberStyles.Integer, CultureInfo.InvariantCulture);
 
