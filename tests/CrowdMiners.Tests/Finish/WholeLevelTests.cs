@@ -26,13 +26,11 @@ public class WholeLevelTests : GameTest
         return counter;
     }
 
-    [Theory]
-    [InlineData(3, 1)] // the ore tutorial
-    [InlineData(4, 2)]
-    public void TheLevelIsPlayedToTheChestsAndPaysWhatTheChestsShow(int tutorialAt, int usualAt)
+    // The ore tutorial: nothing on its track can wipe out a crowd that runs straight, so the run always reaches the chests.
+    [Fact]
+    public void TheOreTutorialIsPlayedToTheChestsAndPaysWhatTheChestsCount()
     {
-        Preferences.SetInt("TutorialLevelNumber", tutorialAt);
-        Preferences.SetInt("UsualLevelNumber", usualAt);
+        Preferences.SetInt("TutorialLevelNumber", 3);
         GameContent.Register();
         SceneManager.LoadNow(0);
         var thrown = Listen(GameEvents.ResourcesThrownIntoChests);
@@ -57,6 +55,11 @@ public class WholeLevelTests : GameTest
         }
         int collected = Enum.GetValues<OreType>().Sum(t => trolley.GetCountOfCollectedOreParts(t));
         Assert.True(collected > 0, "no ore reached the trolley");
+        // Every broken block stacks the same number of parts.
+        Assert.Equal(0, collected % Inspector.Get<int>(trolley.OreSpawner!, "_countOrePartsForSpawn"));
+        Assert.Equal(expected, DynamicDataManager.Instance.CoinsCountForLevelVictory);
+        Runtime.StepSeconds(2f);
+        Assert.Equal(1, thrown.count);
         Assert.Equal(expected, DynamicDataManager.Instance.CoinsCountForLevelVictory);
         Assert.True(Object.FindObjectsOfType<CrowdGenerator>()[0].UnitsCount > 0);
     }
