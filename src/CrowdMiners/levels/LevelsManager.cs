@@ -110,6 +110,8 @@ namespace CodeBase.Levels
         {
             var level = _loadedLevel!;
             _levelGenerator = level.LevelGenerator;
+            if (level.LeftLimiter == null || level.RightLimiter == null)
+                throw new NullReferenceException($"Level \"{level.name}\" has no {(level.LeftLimiter == null ? "left" : "right")} limiter");
             var left = level.LeftLimiter!.position;
             var right = level.RightLimiter!.position;
             if (_crowdMovement) _crowdMovement!.SetLimiters(left, right);

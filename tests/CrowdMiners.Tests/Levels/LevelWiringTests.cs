@@ -45,7 +45,7 @@ public class LevelWiringTests : GameTest
         Assert.Equal(1, ((CountingEvent)loaded).raised);
     }
 
-    private static Level BrokenLevel(string name, bool withPlatform) => Templates.Build(() =>
+    private static Level BrokenLevel(string name, bool withPlatform, bool withLimiters = true) => Templates.Build(() =>
     {
         var root = new GameObject(name);
         var generator = root.AddComponent<LevelGenerator>();
@@ -59,17 +59,21 @@ public class LevelWiringTests : GameTest
         Inspector.Set(generator, "_spawnedPlatforms", platforms);
         var level = root.AddComponent<Level>();
         Inspector.Set(level, "_levelGenerator", generator);
-        Inspector.Set(level, "_leftLimiter", root.transform);
-        Inspector.Set(level, "_rightLimiter", root.transform);
+        if (withLimiters)
+        {
+            Inspector.Set(level, "_leftLimiter", root.transform);
+            Inspector.Set(level, "_rightLimiter", root.transform);
+        }
         return root;
     }).GetComponent<Level>()!;
 
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void ATrackThatDoesNotEndWithTheFinishIsAnErrorNamingTheLevelAndNothingIsAnnounced(bool withPlatform)
+    [InlineData(true, true, "finish")]
+    [InlineData(false, true, "finish")]
+    [InlineData(true, false, "limiter")]
+    public void ALevelThatCannotBeWiredIsAnErrorNamingItAndNothingIsAnnounced(bool withPlatform, bool withLimiters, string what)
     {
-        var template = BrokenLevel("Level/Broken" + withPlatform, withPlatform);
+        var template = BrokenLevel("Level/Broken" + withPlatform, withPlatform, withLimiters);
         var loaded = Assets.Create<CountingEvent>("Loaded");
         using var log = Log.Capture();
         Runtime.LoadScene(_ =>
@@ -83,7 +87,7 @@ public class LevelWiringTests : GameTest
         Runtime.Step(2);
         var error = Assert.Single(log.Errors);
         Assert.Contains("Level/Broken" + withPlatform, error);
-        Assert.Contains("finish", error);
+        Assert.Contains(what, error);
         Assert.Equal(0, loaded.raised);
     }
 }

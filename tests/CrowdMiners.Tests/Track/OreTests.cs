@@ -132,4 +132,23 @@ public class OreTests : GameTest
         Runtime.StepSeconds(0.9f);
         Assert.Equal(3, _trolley.Spawner.GetCountOfCollectedOreParts(OreType.Simple));
     }
+
+    [Fact]
+    public void ABlockBrokenWithoutAPartTemplateForItsTypeIsOneErrorAndStillGoes()
+    {
+        var template = BlockTemplate(OreType.Heavy, 1f, 0);
+        var parts = TrolleyRig.AllParts();
+        parts.Remove(OreType.Heavy);
+        Ore ore = null!;
+        Runtime.LoadScene(_ =>
+        {
+            TrolleyRig.Build(parts: parts);
+            ore = Object.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+        });
+        using var log = Log.Capture();
+        ore.Dig(1f);
+        Runtime.Step(5);
+        Assert.True(ore == null);
+        Assert.Single(log.Errors);
+    }
 }
