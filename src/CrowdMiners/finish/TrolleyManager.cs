@@ -63,6 +63,6 @@ namespace CodeBase.Trolley
 
         public void DisableTrolley() => Spawner.gameObject.SetActive(false);
 
-        private TrolleyOreSpawner Spawner => _trolleyOreSpawner ?? throw new InvalidOperationException($"{this} has no trolley ore spawner");
+        private TrolleyOreSpawner Spawner => _trolleyOreSpawner != null ? _trolleyOreSpawner! : throw new InvalidOperationException($"{this} has no trolley ore spawner");
     }
 }

@@ -13,7 +13,7 @@ namespace CodeBase.Platforms
 
         public List<Transform> TrolleyMovePath => _trolleyMovePath;
 
-        public Transform CameraFinishPosition => _cameraFinishPosition ?? throw new InvalidOperationException($"{this} has no camera finish position");
+        public Transform CameraFinishPosition => _cameraFinishPosition != null ? _cameraFinishPosition! : throw new InvalidOperationException($"{this} has no camera finish position");
 
         protected override void Awake()
             => TrolleyManager.Instance.SetChestTransforms(_bronzeChestPoint!, _silverChestPoint!, _goldChestPoint!);

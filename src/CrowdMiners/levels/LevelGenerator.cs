@@ -59,7 +59,7 @@ namespace CodeBase.Levels
                 cursor.position += new Vector3(0, 0, step);
                 SpawnPlatform(_platformsPrefabs[Random.Range(0, _platformsPrefabs.Length)], cursor.position);
                 cursor.position += new Vector3(0, 0, step);
-                SpawnPlatform(_emptyPlatformPrefab!, cursor.position);
+                SpawnPlatform(Required(_emptyPlatformPrefab, nameof(_emptyPlatformPrefab)), cursor.position);
             }
             cursor.position += new Vector3(0, 0, step);
             SpawnPlatform(Required(_finishPlatform, nameof(_finishPlatform)), cursor.position);
@@ -83,14 +83,16 @@ namespace CodeBase.Levels
         public FinishPlatform Finish()
         {
             if (_spawnedPlatforms == null || _spawnedPlatforms.Count == 0)
-                throw new InvalidOperationException($"{this}: the stored track holds no platform");
-            return _spawnedPlatforms[^1] as FinishPlatform
-                ?? throw new InvalidOperationException($"{this}: the last platform of the track ({_spawnedPlatforms[^1]}) is not a finish platform");
+                throw new InvalidOperationException($"{this}: the stored track holds no platform, so no finish platform");
+            var last = _spawnedPlatforms[^1];
+            if (last is FinishPlatform finish && finish != null) return finish;
+            throw new InvalidOperationException($"{this}: the last platform of the track ({(last == null ? "none" : last.ToString())}) is not a finish platform");
         }
 
-        private Transform Cursor => _platformStartSpawnPoint ?? throw new InvalidOperationException($"{this} has no platform start spawn point");
+        // The engine's null test, not ??: a destroyed object is not a null reference.
+        private Transform Cursor => _platformStartSpawnPoint != null ? _platformStartSpawnPoint! : throw new InvalidOperationException($"{this} has no platform start spawn point");
 
-        private T Required<T>(T? value, string field) where T : class
-            => value ?? throw new InvalidOperationException($"{this}: {field} is not set");
+        private T Required<T>(T? value, string field) where T : Object
+            => value != null ? value! : throw new InvalidOperationException($"{this}: {field} is not set");
     }
 }

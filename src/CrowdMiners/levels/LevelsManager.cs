@@ -110,13 +110,24 @@ namespace CodeBase.Levels
         {
             var level = _loadedLevel!;
             _levelGenerator = level.LevelGenerator;
+            if (level.LeftLimiter == null || level.RightLimiter == null)
+                throw new NullReferenceException($"Level \"{level.name}\" has no {(level.LeftLimiter == null ? "left" : "right")} limiter");
             var left = level.LeftLimiter!.position;
             var right = level.RightLimiter!.position;
             if (_crowdMovement) _crowdMovement!.SetLimiters(left, right);
             if (_crowdGenerator) _crowdGenerator!.SetLimiters(left, right);
-            var generator = _levelGenerator ?? throw new InvalidOperationException($"Level {level.name} has no level generator");
-            TrolleyManager.Instance.SetTrolleyMovePath(generator.GetTrolleyMovePath());
-            if (_cameraFollow) _cameraFollow!.SetFinishCameraPoint(generator.GetFinishPoint());
+            if (_levelGenerator == null) throw new InvalidOperationException($"Level \"{level.name}\" has no level generator");
+            var generator = _levelGenerator!;
+            try
+            {
+                TrolleyManager.Instance.SetTrolleyMovePath(generator.GetTrolleyMovePath());
+                if (_cameraFollow) _cameraFollow!.SetFinishCameraPoint(generator.GetFinishPoint());
+            }
+            catch (InvalidOperationException e)
+            {
+                // Stop the wiring here: a level without its finish must not be announced as loaded.
+                throw new InvalidOperationException($"Level \"{level.name}\" cannot be wired: {e.Message}", e);
+            }
             _levelLoadedEvent!.Raise();
         }
     }

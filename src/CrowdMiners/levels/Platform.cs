@@ -6,7 +6,7 @@ namespace CodeBase.Platforms
         [SerializeField] private MeshRenderer? _meshRenderer;
 
         /// <summary>The Z size of the visible surface in world space.</summary>
-        public float Length => (_meshRenderer ?? throw new InvalidOperationException($"{this} has no surface renderer")).bounds.size.Z;
+        public float Length => _meshRenderer != null ? _meshRenderer!.bounds.size.Z : throw new InvalidOperationException($"{this} has no surface renderer");
 
         public virtual void Initialize() { }
     }

@@ -66,7 +66,8 @@ namespace CodeBase.Bonuses
         private void ApplyTo(CrowdGenerator crowd)
         {
             char c = _expression[0];
-            int v = int.Parse(_expression.AsSpan(1), NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite | NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
+            if (!int.TryParse(_expression.AsSpan(1), NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite | NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int v))
+                throw new FormatException($"Gate {gameObject.Path}: the expression \"{_expression}\" is not an operation followed by a whole number");
             switch (c)
             {
                 case '+':

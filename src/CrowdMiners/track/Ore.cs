@@ -83,9 +83,16 @@ namespace CodeBase.Resources
                 dust.Play();
                 Destroy(dust.gameObject, DustLifetime);
             }
-            TrolleyManager.Instance.PutOreToTrolley(_oreType, transform.position);
-            Destroy(gameObject);
             enabled = false;
+            try
+            {
+                TrolleyManager.Instance.PutOreToTrolley(_oreType, transform.position);
+            }
+            finally
+            {
+                // A trolley that is not set up must not leave a spent block failing every frame.
+                Destroy(gameObject);
+            }
         }
     }
 }

@@ -84,7 +84,7 @@ namespace CodeBase.Resources
         // Each half grows outwards from the track's middle: the left half towards -x, the right towards +x.
         private void SpawnPart(Transform spawnPoint, Vector3 saved, int fieldLength, int partWidth, Ore? oreTemplate, float side)
         {
-            var template = oreTemplate ?? _orePrefabs[Random.Range(0, _orePrefabs.Length)];
+            var template = oreTemplate != null ? oreTemplate! : _orePrefabs[Random.Range(0, _orePrefabs.Length)];
             float xDelta = side * _orePrefabWidth;
             SpawnRow(template, partWidth, spawnPoint.position, xDelta, true);
             for (int i = 0; i < fieldLength - 1; i++)
