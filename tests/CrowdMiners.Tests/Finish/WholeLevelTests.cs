@@ -30,15 +30,16 @@ public class WholeLevelTests : GameTest
     [Fact]
     public void TheOreTutorialIsPlayedToTheChestsAndPaysWhatTheChestsCount()
     {
-        Preferences.SetInt("TutorialLevelNumber", 3);
+        Preferences.SetInt("TutorialLevelNumber", 1);
         GameContent.Register();
         SceneManager.LoadNow(0);
         var thrown = Listen(GameEvents.ResourcesThrownIntoChests);
         var finished = Listen(GameEvents.Finish);
 
         using var log = Log.Capture();
-        // The menu stands for at least a frame before play, as in the game: the trolley manager's first frame shuts the trolley.
-        Runtime.Step();
+        // The menu stands a few frames before play, as in the game: the trolley manager's first frame
+        // shuts the trolley, and the menu pauses the game on its own first frame.
+        Runtime.Step(3);
         GameEvents.Get(GameEvents.StartGameplay).Raise();
         Runtime.StepUntil(() => thrown.count > 0, 60 * 120);
         Assert.True(thrown.count > 0, "the run never reached the chests: " + string.Join("\n", log.Errors.Take(5)));
