@@ -1,0 +1,57 @@
+using System;
+using System.Collections.Generic;
+
+namespace Bench
+{
+    /// <summary>The timings of the measured runs and the figures they give.</summary>
+    public sealed class CrowdScenarioResult
+    {
+        public readonly List<double> FrameMs = new();
+        public readonly List<double> DiggingFrameMs = new();
+        public readonly List<double> BareStepMs = new();
+        public readonly List<double> BarePerFrameMs = new();
+        public readonly double[] PhaseMs = new double[FramePhases.Names.Length];
+        public int Frames, FixedSteps, Units, OreBlocks, StaticBoxes, UnitsLeft, BlocksLeft, Runs, ClearedAtFrame;
+        public float FixedDeltaTime, CrowdZ;
+
+        public void Add(CrowdScenarioResult run)
+        {
+            FrameMs.AddRange(run.FrameMs);
+            DiggingFrameMs.AddRange(run.DiggingFrameMs);
+            BareStepMs.AddRange(run.BareStepMs);
+            BarePerFrameMs.AddRange(run.BarePerFrameMs);
+            for (int i = 0; i < PhaseMs.Length; i++) PhaseMs[i] += run.PhaseMs[i];
+            Frames += run.Frames;
+            FixedSteps += run.FixedSteps;
+            (Units, OreBlocks, StaticBoxes, UnitsLeft, BlocksLeft, FixedDeltaTime, CrowdZ, ClearedAtFrame) =
+                (run.Units, run.OreBlocks, run.StaticBoxes, run.UnitsLeft, run.BlocksLeft, run.FixedDeltaTime, run.CrowdZ, run.ClearedAtFrame);
+            Runs++;
+        }
+
+        public void Print()
+        {
+            double frame = Stats.Median(FrameMs);
+            double bare = Stats.Median(BareStepMs);
+            double frameMean = Stats.Mean(FrameMs);
+            double barePerFrame = Stats.Mean(BarePerFrameMs);
+            Console.WriteLine();
+            Console.WriteLine("==== CrowdBench: full formation running and digging (headless, one thread) ====");
+            Console.WriteLine($"machine                 : {Stats.Machine()}");
+            Console.WriteLine($"scene                   : {Units} miners (circle spawn radius 10), {OreBlocks} ore blocks in the bench field, {StaticBoxes} static boxes in all");
+            Console.WriteLine($"runs                    : {Runs} measured (+1 warm-up), {Frames} frames of 1/60 s, {FixedSteps} fixed steps of {Stats.F(FixedDeltaTime, 4)} s");
+            Console.WriteLine($"end of a run            : field cleared at frame {ClearedAtFrame}, {UnitsLeft} miners left, {BlocksLeft} blocks unbroken, crowd at z = {Stats.F(CrowdZ, 1)}");
+            Console.WriteLine($"frame, median           : {Stats.F(frame)} ms   (p90 {Stats.F(Stats.Percentile(FrameMs, 90))}, p99 {Stats.F(Stats.Percentile(FrameMs, 99))}, mean {Stats.F(frameMean)})");
+            Console.WriteLine($"frame while digging     : {Stats.F(Stats.Median(DiggingFrameMs))} ms median over {DiggingFrameMs.Count} frames");
+            Console.WriteLine($"bare Jitter2 step       : {Stats.F(bare)} ms median (p90 {Stats.F(Stats.Percentile(BareStepMs, 90))}); {Stats.F(barePerFrame)} ms per frame on average");
+            Console.WriteLine($"ratio frame / bare step : {Stats.F(frame / bare, 2)}x median   ({Stats.F(frameMean / barePerFrame, 2)}x mean frame / mean bare physics per frame)");
+            Console.WriteLine($"targets                 : ratio <= 2x: {(frame / bare <= 2 ? "met" : "NOT met")}; frame <= 4 ms: {(frame <= 4 ? "met" : "NOT met")}");
+            Console.WriteLine("where a frame's time goes (mean per frame):");
+            for (int i = 0; i < PhaseMs.Length; i++)
+            {
+                double ms = PhaseMs[i] / Math.Max(1, Frames);
+                Console.WriteLine($"  {FramePhases.Names[i],-34}: {Stats.F(ms)} ms  ({Stats.F(100 * ms / frameMean, 1)} %)");
+            }
+            Console.WriteLine("===============================================================================");
+        }
+    }
+}

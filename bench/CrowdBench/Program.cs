@@ -1,0 +1,143 @@
+using System;
+using System.Collections.Generic;
+using System.Diagnostics;
+using System.Numerics;
+using CodeBase.Content;
+using CodeBase.Crowd;
+using CodeBase.Resources;
+using CustomTools.Event;
+using Lode;
+
+namespace Bench
+{
+    /// <summary>
+    /// A full formation (circle spawn radius 10, 217 miners) running and digging through a field of
+    /// ore blocks on the headless runtime, timed per 1/60 s frame, with the same bodies stepped in a
+    /// bare Jitter2 world in the same run, frame by frame.
+    /// </summary>
+    public static class Program
+    {
+        private const int FullFormation = 217;
+        private const int FieldColumns = 6;
+        private const int FieldRows = 12;
+        private const float FieldStartZ = 7f;
+        // A run ends half a second after the last block of the field breaks (or at this cap).
+        private const int MaxFrames = 3000;
+        private const int FramesAfterField = 30;
+        private const int MeasuredRuns = 3;
+
+        private static readonly CrowdScenarioResult Empty = new();
+
+        public static int Main(string[] args)
+        {
+            Log.Echo = false;
+            using var log = Log.Capture();
+            int frames = args.Length > 0 && int.TryParse(args[0], out int f) && f > 0 ? f : MaxFrames;
+            Console.WriteLine("CrowdBench: warm-up run...");
+            Run(frames, measure: false);
+            var all = new CrowdScenarioResult();
+            for (int i = 0; i < MeasuredRuns; i++)
+            {
+                Console.WriteLine($"CrowdBench: measured run {i + 1}/{MeasuredRuns}...");
+                all.Add(Run(frames, measure: true));
+            }
+            all.Print();
+            var errors = log.Errors;
+            Console.WriteLine($"log errors during the runs: {errors.Count}{(errors.Count > 0 ? " (first: " + FirstLine(errors[0]) + ")" : "")}");
+            return 0;
+        }
+
+        private static CrowdScenarioResult Run(int frames, bool measure)
+        {
+            var result = new CrowdScenarioResult();
+            using var rt = new HeadlessRuntime(seed: 7, logToFile: false);
+            // Tutorial 3: a track with ore only, so no gate changes the crowd under the bench.
+            Preferences.SetInt("TutorialLevelNumber", 3);
+            GameContent.Register();
+            SceneManager.LoadNow(GameScene.BuildIndex);
+
+            var generator = Object.FindObjectsOfType<CrowdGenerator>()[0];
+            generator.SpawnUnits(FullFormation - generator.UnitsCount);
+            if (generator.UnitsCount != FullFormation)
+                throw new InvalidOperationException($"The formation holds {generator.UnitsCount} units, expected {FullFormation}");
+            var field = BuildField();
+            int blocks = field.Count;
+            var phases = FramePhases.Install();
+            // One frame first: the start pass must run (the trolley manager hides its load at Start)
+            // before play starts, as it does when the player presses start.
+            rt.Step(1);
+            GameEvents.Get(GameEvents.StartGameplay).Raise();
+
+            using var bare = BareWorld.FromScene(generator);
+            var snapshots = new List<BareWorld.Snapshot>();
+            phases.BeforePhysicsStep = () => snapshots.Add(bare.Capture());
+            result.Units = generator.UnitsCount;
+            result.OreBlocks = blocks;
+            result.StaticBoxes = bare.StaticBoxes;
+            result.FixedDeltaTime = Time.fixedDeltaTime;
+
+            var movement = Object.FindObjectsOfType<CrowdMovement>()[0];
+            int clearedAt = -1;
+            for (int frame = 0; frame < frames; frame++)
+            {
+                if (clearedAt < 0 && field.TrueForAll(o => !o || !o.IsAlive)) clearedAt = frame;
+                if (clearedAt >= 0 && frame - clearedAt >= FramesAfterField) break;
+                snapshots.Clear();
+                phases.BeginFrame();
+                long t0 = Stopwatch.GetTimestamp();
+                Engine.Frame();
+                long t1 = Stopwatch.GetTimestamp();
+                phases.EndFrame();
+
+                // The bare world takes the same number of fixed steps as the game did this frame.
+                double bareMs = 0;
+                for (int s = 0; s < phases.FixedSteps; s++)
+                {
+                    double stepMs = bare.Step(Time.fixedDeltaTime, snapshots[s]);
+                    bareMs += stepMs;
+                    if (measure) result.BareStepMs.Add(stepMs);
+                }
+                if (!measure) continue;
+                // The probe's copy of the bodies is bench work, not the frame's.
+                double frameMs = Stats.Ms(t1 - t0 - phases.ProbeTicks);
+                result.FrameMs.Add(frameMs);
+                result.BarePerFrameMs.Add(bareMs);
+                if (movement.CountOfMiningUnits > 0) result.DiggingFrameMs.Add(frameMs);
+                for (int p = 0; p < FramePhases.Names.Length; p++) result.PhaseMs[p] += Stats.Ms(phases.Ticks[p]);
+                result.Frames++;
+                result.FixedSteps += phases.FixedSteps;
+            }
+            result.UnitsLeft = generator.UnitsCount;
+            result.BlocksLeft = field.FindAll(o => o && o.IsAlive).Count;
+            result.ClearedAtFrame = clearedAt;
+            result.CrowdZ = generator.transform.position.Z;
+            return measure ? result : Empty;
+        }
+
+        private static string FirstLine(string s)
+        {
+            int n = s.IndexOf('\n');
+            return n < 0 ? s : s[..n];
+        }
+
+        /// <summary>A field of blocks across the track in front of the crowd, bands of the three ore types.</summary>
+        private static List<Ore> BuildField()
+        {
+            var holder = new GameObject("BenchOreField");
+            var field = new List<Ore>();
+            for (int row = 0; row < FieldRows; row++)
+            {
+                var type = (OreType)(row / 4 % 3);
+                var template = Templates.Get<Ore>(OreTemplates.BlockName(type));
+                for (int col = 0; col < FieldColumns; col++)
+                {
+                    var at = new Vector3(-2.5f + col, OreTemplates.BlockSize / 2f, FieldStartZ + row);
+                    var ore = Object.Instantiate(template, at, Quaternion.Identity);
+                    ore.transform.SetParent(holder.transform, true);
+                    field.Add(ore);
+                }
+            }
+            return field;
+        }
+    }
+}
