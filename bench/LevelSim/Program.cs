@@ -15,7 +15,8 @@ namespace Bench
     public static class Program
     {
         private const int DefaultUsualLevel = 3;
-        private const int MeasuredRuns = 3;
+        private const int WarmUpRuns = 2;
+        private const int MeasuredRuns = 5;
         private const int MaxFrames = 60 * 60 * 5;
 
         private sealed record RunResult(int Frames, double GameSeconds, double WallSeconds, bool Thrown, bool Defeated, int UnitsAtEnd, int Coins, string Level, double[] PhaseMs);
@@ -25,15 +26,20 @@ namespace Bench
             int usual = args.Length > 0 && int.TryParse(args[0], out int u) && u > 0 ? u : DefaultUsualLevel;
             Log.Echo = false;
             using var log = Log.Capture();
-            Console.WriteLine($"LevelSim: warm-up run of usual level {usual}...");
-            Run(usual);
+            RunResult? cold = null;
+            for (int i = 0; i < WarmUpRuns; i++)
+            {
+                Console.WriteLine($"LevelSim: warm-up run {i + 1}/{WarmUpRuns} of usual level {usual}...");
+                var r = Run(usual);
+                cold ??= r;
+            }
             var runs = new List<RunResult>();
             for (int i = 0; i < MeasuredRuns; i++)
             {
                 Console.WriteLine($"LevelSim: measured run {i + 1}/{MeasuredRuns}...");
                 runs.Add(Run(usual));
             }
-            Print(runs, log.Errors);
+            Print(runs, cold!, log.Errors);
             return runs.TrueForAll(r => r.Thrown) ? 0 : 1;
         }
 
@@ -71,7 +77,7 @@ namespace Bench
                 flags.Thrown, flags.Defeated, generator.UnitsCount, DynamicDataManager.Instance.CoinsCountForLevelVictory, level, phaseMs);
         }
 
-        private static void Print(List<RunResult> runs, IReadOnlyList<string> errors)
+        private static void Print(List<RunResult> runs, RunResult cold, IReadOnlyList<string> errors)
         {
             var ratios = runs.ConvertAll(r => r.GameSeconds / r.WallSeconds);
             var wall = runs.ConvertAll(r => r.WallSeconds * 1000.0);
@@ -86,6 +92,7 @@ namespace Bench
             Console.WriteLine($"wall time             : {Stats.F(Stats.Median(wall) / 1000.0, 3)} s median of {runs.Count} runs ({string.Join(", ", wall.ConvertAll(w => Stats.F(w / 1000.0, 3)))})");
             Console.WriteLine($"game time / wall time : {Stats.F(ratio, 1)}x   (target >= 50x: {(ratio >= 50 ? "met" : "NOT met")})");
             Console.WriteLine($"mean frame            : {Stats.F(Stats.Median(wall) / r0.Frames)} ms");
+            Console.WriteLine($"first run of process  : {Stats.F(cold.GameSeconds / cold.WallSeconds, 1)}x ({Stats.F(cold.WallSeconds, 3)} s wall; code not yet compiled by the tiered JIT)");
             Console.WriteLine($"level won             : {(r0.Thrown && !r0.Defeated ? "yes" : "no")} (thrown into chests: {r0.Thrown}, defeat: {r0.Defeated}, miners at the end: {r0.UnitsAtEnd}, coins: {r0.Coins})");
             Console.WriteLine("where a frame's time goes (mean per frame, first measured run):");
             double total = 0;

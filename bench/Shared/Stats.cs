@@ -36,7 +36,13 @@ namespace Bench
         /// <summary>A machine line for every report: cores, runtime, GC mode.</summary>
         public static string Machine()
             => $"{Environment.ProcessorCount} logical cores, .NET {Environment.Version}, {(System.Runtime.GCSettings.IsServerGC ? "server" : "workstation")} GC, "
-             + $"{(Debugger.IsAttached ? "debugger attached" : "no debugger")}, {BuildKind}";
+             + $"{(Debugger.IsAttached ? "debugger attached" : "no debugger")}, {BuildKind}, load average {LoadAverage()}";
+
+        private static string LoadAverage()
+        {
+            try { return string.Join(" ", System.IO.File.ReadAllText("/proc/loadavg").Split(' ')[..3]); }
+            catch (Exception e) when (e is System.IO.IOException or UnauthorizedAccessException) { return "unknown"; }
+        }
 
         private static string BuildKind =>
 #if DEBUG

@@ -17,13 +17,25 @@ namespace Bench
     public static class Program
     {
         private const int FullFormation = 217;
-        private const int Blocks = 5;
-        private const int FramesPerBlock = 200;
+        private const int DefaultBlocks = 16;
+        private const int DefaultFramesPerBlock = 25;
         private const int WarmUpFrames = 120;
 
         public static int Main(string[] args)
         {
-            int perBlock = args.Length > 0 && int.TryParse(args[0], out int n) && n > 0 ? n : FramesPerBlock;
+            int perBlock = DefaultFramesPerBlock, Blocks = DefaultBlocks;
+            bool lowPoly = false;
+            for (int a = 0; a < args.Length; a++)
+            {
+                if (args[a] == "--low-poly") lowPoly = true;
+                else if (args[a] == "--blocks" && a + 1 < args.Length && int.TryParse(args[a + 1], out int b) && b > 0) { Blocks = b; a++; }
+                else if (args[a] == "--frames-per-block" && a + 1 < args.Length && int.TryParse(args[a + 1], out int f) && f > 0) { perBlock = f; a++; }
+                else
+                {
+                    Console.Error.WriteLine($"Unknown argument \"{args[a]}\". Usage: WindowFps [--blocks N] [--frames-per-block N] [--low-poly]");
+                    return 2;
+                }
+            }
             Log.Echo = false;
             using var log = Log.Capture();
             var buildData = Path.Combine(AppContext.BaseDirectory, "data");
@@ -53,6 +65,7 @@ namespace Bench
                 generator.SpawnUnits(FullFormation - generator.UnitsCount);
                 GameEvents.Get(GameEvents.StartGameplay).Raise();
                 string level = CodeBase.Levels.LevelsManager.Instance.LoadedLevel is { } l && l ? l.name : "?";
+                int swapped = lowPoly ? LowPoly.Apply() : 0;
 
                 Console.WriteLine($"WindowFps: warm-up ({WarmUpFrames} frames each)...");
                 for (int i = 0; i < WarmUpFrames; i++) Engine.Frame();
@@ -67,7 +80,7 @@ namespace Bench
                 int renderers = 0, groups = 0, bareCalls = 0, oursCalls = 0;
                 for (int b = 0; b < Blocks; b++)
                 {
-                    Console.WriteLine($"WindowFps: block {b + 1}/{Blocks}: {perBlock} frames of the game, then {perBlock} of the bare loop...");
+                    if (b % 4 == 0) Console.WriteLine($"WindowFps: block {b + 1}/{Blocks}: {perBlock} frames of the game, then {perBlock} of the bare loop...");
                     // The clock ran on during the bare block: this frame takes that gap up and is not counted.
                     Engine.Frame();
                     for (int i = 0; i < perBlock; i++)
@@ -101,6 +114,7 @@ namespace Bench
                 Console.WriteLine($"machine                : {Stats.Machine()}");
                 Console.WriteLine($"display                : DISPLAY={Environment.GetEnvironmentVariable("DISPLAY")}, window {Display.width}x{Display.height}, 4x MSAA, GL renderer \"{GlRenderer()}\"");
                 Console.WriteLine($"level                  : {level}, {unitsAtStart} miners at the start of measuring, {generator.UnitsCount} at the end");
+                if (lowPoly) Console.WriteLine($"experiment             : --low-poly, {swapped} miner spheres/capsules drawn with 12x6 instead of 24x16 segments");
                 Console.WriteLine($"drawn                  : {renderers / Blocks} renderers in {groups / Blocks} mesh/material groups (mean over blocks)");
                 Console.WriteLine($"triangles per frame    : {bare.Triangles}; heaviest groups: {string.Join("; ", bare.HeaviestGroups(4))}");
                 Console.WriteLine($"draw calls             : ours ~{oursCalls / Blocks} (groups of 8+ instanced, smaller ones one call each, transparent one each), bare {bareCalls / Blocks} (one per group)");
