@@ -263,6 +263,14 @@ namespace Bench
             DrawCalls = calls;
         }
 
+        /// <summary>The window's floor: clear and swap, nothing drawn.</summary>
+        public void DrawEmptyFrame()
+        {
+            RL.BeginDrawing();
+            RL.ClearBackground(_background);
+            RL.EndDrawing();
+        }
+
         public void Dispose()
         {
             foreach (var m in _meshes.Values) RL.UnloadMesh(m);

@@ -106,6 +106,14 @@ namespace Bench
                     bareCalls += bare.DrawCalls;
                 }
 
+                var empty = new List<double>();
+                for (int i = 0; i < perBlock * 4; i++)
+                {
+                    long t0 = Stopwatch.GetTimestamp();
+                    bare.DrawEmptyFrame();
+                    empty.Add(Stats.Ms(Stopwatch.GetTimestamp() - t0));
+                }
+
                 double oursMean = Stats.Mean(ours), rawMean = Stats.Mean(raw);
                 double fps = 1000.0 / oursMean, rawFps = 1000.0 / rawMean;
                 double ratio = oursMean / rawMean;
@@ -122,6 +130,7 @@ namespace Bench
                 Console.WriteLine($"ours                   : {Stats.F(fps, 1)} fps   (frame {Stats.F(oursMean)} ms mean, {Stats.F(Stats.Median(ours))} median, p90 {Stats.F(Stats.Percentile(ours, 90))})");
                 Console.WriteLine($"  of which drawing     : {Stats.F(Stats.Mean(oursRender))} ms mean (render + swap + end of frame), the rest is simulation");
                 Console.WriteLine($"bare Raylib loop       : {Stats.F(rawFps, 1)} fps   (frame {Stats.F(rawMean)} ms mean, {Stats.F(Stats.Median(raw))} median, p90 {Stats.F(Stats.Percentile(raw, 90))})");
+                Console.WriteLine($"empty frame            : {Stats.F(1000.0 / Stats.Mean(empty), 1)} fps   (clear + swap only: {Stats.F(Stats.Mean(empty))} ms mean, {empty.Count} frames; the window's floor)");
                 Console.WriteLine($"ratio of frame times   : {Stats.F(ratio, 2)}x mean ({Stats.F(Stats.Median(ours) / Stats.Median(raw), 2)}x median)");
                 Console.WriteLine($"targets                : >= 60 fps: {(fps >= 60 ? "met" : "NOT met")}; ours <= 1.3x bare: {(ratio <= 1.3 ? "met" : "NOT met")}");
                 Console.WriteLine("==============================================================================================");
