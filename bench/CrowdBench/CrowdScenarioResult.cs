@@ -13,6 +13,8 @@ namespace Bench
         public readonly double[] PhaseMs = new double[FramePhases.Names.Length];
         public int Frames, FixedSteps, Units, OreBlocks, StaticBoxes, UnitsLeft, BlocksLeft, Runs, ClearedAtFrame;
         public float FixedDeltaTime, CrowdZ;
+        public long AllocatedBytes;
+        public (int gen0, int gen1, int gen2) Collections;
 
         public void Add(CrowdScenarioResult run)
         {
@@ -25,6 +27,8 @@ namespace Bench
             FixedSteps += run.FixedSteps;
             (Units, OreBlocks, StaticBoxes, UnitsLeft, BlocksLeft, FixedDeltaTime, CrowdZ, ClearedAtFrame) =
                 (run.Units, run.OreBlocks, run.StaticBoxes, run.UnitsLeft, run.BlocksLeft, run.FixedDeltaTime, run.CrowdZ, run.ClearedAtFrame);
+            AllocatedBytes += run.AllocatedBytes;
+            Collections = (Collections.gen0 + run.Collections.gen0, Collections.gen1 + run.Collections.gen1, Collections.gen2 + run.Collections.gen2);
             Runs++;
         }
 
@@ -45,6 +49,7 @@ namespace Bench
             Console.WriteLine($"bare Jitter2 step       : {Stats.F(bare)} ms median (p90 {Stats.F(Stats.Percentile(BareStepMs, 90))}); {Stats.F(barePerFrame)} ms per frame on average");
             Console.WriteLine($"ratio frame / bare step : {Stats.F(frame / bare, 2)}x median   ({Stats.F(frameMean / barePerFrame, 2)}x mean frame / mean bare physics per frame)");
             Console.WriteLine($"targets                 : ratio <= 2x: {(frame / bare <= 2 ? "met" : "NOT met")}; frame <= 4 ms: {(frame <= 4 ? "met" : "NOT met")}");
+            Console.WriteLine($"allocation              : {Stats.F(AllocatedBytes / 1024.0 / Math.Max(1, Frames), 1)} KiB per frame (bench's own copies of the bodies included); GCs gen0/1/2: {Collections.gen0}/{Collections.gen1}/{Collections.gen2}");
             Console.WriteLine("where a frame's time goes (mean per frame):");
             for (int i = 0; i < PhaseMs.Length; i++)
             {

@@ -27,12 +27,17 @@ namespace Bench
         private const int MeasuredRuns = 3;
 
         private static readonly CrowdScenarioResult Empty = new();
+        private static bool s_noBare;
 
         public static int Main(string[] args)
         {
             Log.Echo = false;
             using var log = Log.Capture();
-            int frames = args.Length > 0 && int.TryParse(args[0], out int f) && f > 0 ? f : MaxFrames;
+            // --no-bare leaves the bare world out (for profiling the game's side alone); a number caps the frames.
+            bool noBare = Array.IndexOf(args, "--no-bare") >= 0;
+            int frames = MaxFrames;
+            foreach (var a in args) if (int.TryParse(a, out int f) && f > 0) frames = f;
+            s_noBare = noBare;
             Console.WriteLine("CrowdBench: warm-up run...");
             Run(frames, measure: false);
             var all = new CrowdScenarioResult();
@@ -70,7 +75,7 @@ namespace Bench
 
             using var bare = BareWorld.FromScene(generator);
             var snapshots = new List<BareWorld.Snapshot>();
-            phases.BeforePhysicsStep = () => snapshots.Add(bare.Capture());
+            if (!s_noBare) phases.BeforePhysicsStep = () => snapshots.Add(bare.Capture());
             result.Units = generator.UnitsCount;
             result.OreBlocks = blocks;
             result.StaticBoxes = bare.StaticBoxes;
@@ -78,6 +83,8 @@ namespace Bench
 
             var movement = Object.FindObjectsOfType<CrowdMovement>()[0];
             int clearedAt = -1;
+            long allocated0 = GC.GetAllocatedBytesForCurrentThread();
+            int gc0 = GC.CollectionCount(0), gc1 = GC.CollectionCount(1), gc2 = GC.CollectionCount(2);
             for (int frame = 0; frame < frames; frame++)
             {
                 if (clearedAt < 0 && field.TrueForAll(o => !o || !o.IsAlive)) clearedAt = frame;
@@ -91,7 +98,7 @@ namespace Bench
 
                 // The bare world takes the same number of fixed steps as the game did this frame.
                 double bareMs = 0;
-                for (int s = 0; s < phases.FixedSteps; s++)
+                for (int s = 0; s < (s_noBare ? 0 : phases.FixedSteps); s++)
                 {
                     double stepMs = bare.Step(Time.fixedDeltaTime, snapshots[s]);
                     bareMs += stepMs;
@@ -107,6 +114,8 @@ namespace Bench
                 result.Frames++;
                 result.FixedSteps += phases.FixedSteps;
             }
+            result.AllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - allocated0;
+            result.Collections = (GC.CollectionCount(0) - gc0, GC.CollectionCount(1) - gc1, GC.CollectionCount(2) - gc2);
             result.UnitsLeft = generator.UnitsCount;
             result.BlocksLeft = field.FindAll(o => o && o.IsAlive).Count;
             result.ClearedAtFrame = clearedAt;

@@ -19,7 +19,7 @@ namespace Bench
         private const int MeasuredRuns = 5;
         private const int MaxFrames = 60 * 60 * 5;
 
-        private sealed record RunResult(int Frames, double GameSeconds, double WallSeconds, bool Thrown, bool Defeated, int UnitsAtEnd, int Coins, string Level, double[] PhaseMs);
+        private sealed record RunResult(int Frames, double GameSeconds, double WallSeconds, bool Thrown, bool Defeated, int UnitsAtEnd, int Coins, string Level, double[] PhaseMs, long Allocated, int Gen0, int Gen2);
 
         public static int Main(string[] args)
         {
@@ -62,6 +62,8 @@ namespace Bench
             double gameStart = Time.timeAsDouble;
             var phaseMs = new double[FramePhases.Names.Length];
             int frames = 0;
+            long allocated0 = GC.GetAllocatedBytesForCurrentThread();
+            int gen0 = GC.CollectionCount(0), gen2 = GC.CollectionCount(2);
             long t0 = Stopwatch.GetTimestamp();
             while (!flags.Thrown && frames < MaxFrames && !Application.isQuitting)
             {
@@ -74,7 +76,8 @@ namespace Bench
             long t1 = Stopwatch.GetTimestamp();
             for (int p = 0; p < phaseMs.Length; p++) phaseMs[p] = Stats.Ms((long)phaseMs[p]);
             return new RunResult(frames, Time.timeAsDouble - gameStart, (t1 - t0) / (double)Stopwatch.Frequency,
-                flags.Thrown, flags.Defeated, generator.UnitsCount, DynamicDataManager.Instance.CoinsCountForLevelVictory, level, phaseMs);
+                flags.Thrown, flags.Defeated, generator.UnitsCount, DynamicDataManager.Instance.CoinsCountForLevelVictory, level, phaseMs,
+                GC.GetAllocatedBytesForCurrentThread() - allocated0, GC.CollectionCount(0) - gen0, GC.CollectionCount(2) - gen2);
         }
 
         private static void Print(List<RunResult> runs, RunResult cold, IReadOnlyList<string> errors)
@@ -94,6 +97,7 @@ namespace Bench
             Console.WriteLine($"mean frame            : {Stats.F(Stats.Median(wall) / r0.Frames)} ms");
             Console.WriteLine($"first run of process  : {Stats.F(cold.GameSeconds / cold.WallSeconds, 1)}x ({Stats.F(cold.WallSeconds, 3)} s wall; code not yet compiled by the tiered JIT)");
             Console.WriteLine($"level won             : {(r0.Thrown && !r0.Defeated ? "yes" : "no")} (thrown into chests: {r0.Thrown}, defeat: {r0.Defeated}, miners at the end: {r0.UnitsAtEnd}, coins: {r0.Coins})");
+            Console.WriteLine($"allocation            : {Stats.F(r0.Allocated / 1024.0 / Math.Max(1, r0.Frames), 1)} KiB per frame; GCs gen0 {r0.Gen0}, gen2 {r0.Gen2} in the run");
             Console.WriteLine("where a frame's time goes (mean per frame, first measured run):");
             double total = 0;
             foreach (var ms in r0.PhaseMs) total += ms;
