@@ -3,6 +3,8 @@ using System.Collections.Generic;
 
 namespace Bench
 {
+    public enum FrameKind { Plain, FirstHit, BlockBroke, MinerDied }
+
     /// <summary>The timings of the measured runs and the figures they give.</summary>
     public sealed class CrowdScenarioResult
     {
@@ -11,6 +13,8 @@ namespace Bench
         public readonly List<double> BareStepMs = new();
         public readonly List<double> BarePerFrameMs = new();
         public readonly double[] PhaseMs = new double[FramePhases.Names.Length];
+        public readonly List<double[]> FramePhaseMs = new();
+        public readonly List<FrameKind> Kinds = new();
         public int Frames, FixedSteps, Units, OreBlocks, StaticBoxes, UnitsLeft, BlocksLeft, Runs, ClearedAtFrame;
         public float FixedDeltaTime, CrowdZ;
         public long AllocatedBytes;
@@ -23,6 +27,8 @@ namespace Bench
             BareStepMs.AddRange(run.BareStepMs);
             BarePerFrameMs.AddRange(run.BarePerFrameMs);
             for (int i = 0; i < PhaseMs.Length; i++) PhaseMs[i] += run.PhaseMs[i];
+            FramePhaseMs.AddRange(run.FramePhaseMs);
+            Kinds.AddRange(run.Kinds);
             Frames += run.Frames;
             FixedSteps += run.FixedSteps;
             (Units, OreBlocks, StaticBoxes, UnitsLeft, BlocksLeft, FixedDeltaTime, CrowdZ, ClearedAtFrame) =
@@ -55,6 +61,37 @@ namespace Bench
             {
                 double ms = PhaseMs[i] / Math.Max(1, Frames);
                 Console.WriteLine($"  {FramePhases.Names[i],-34}: {Stats.F(ms)} ms  ({Stats.F(100 * ms / frameMean, 1)} %)");
+            }
+            // The slowest 1% of frames, phase by phase: where the spikes come from.
+            var order = new List<int>();
+            for (int i = 0; i < FrameMs.Count; i++) order.Add(i);
+            order.Sort((a, b) => FrameMs[b].CompareTo(FrameMs[a]));
+            int slow = Math.Max(1, FrameMs.Count / 100);
+            var slowPhases = new double[PhaseMs.Length];
+            double slowFrame = 0;
+            for (int k = 0; k < slow; k++)
+            {
+                slowFrame += FrameMs[order[k]];
+                for (int i = 0; i < slowPhases.Length; i++) slowPhases[i] += FramePhaseMs[order[k]][i];
+            }
+            Console.WriteLine($"the slowest 1% ({slow} frames, {Stats.F(slowFrame / slow)} ms mean):");
+            for (int i = 0; i < slowPhases.Length; i++)
+                Console.WriteLine($"  {FramePhases.Names[i],-34}: {Stats.F(slowPhases[i] / slow)} ms");
+            Console.WriteLine("frames by what happened in them (first match of: a block broke, a block's first hit, a miner died):");
+            foreach (var kind in Enum.GetValues<FrameKind>())
+            {
+                var ms = new List<double>();
+                var update = new List<double>();
+                var physics = new List<double>();
+                for (int i = 0; i < FrameMs.Count; i++)
+                {
+                    if (Kinds[i] != kind) continue;
+                    ms.Add(FrameMs[i]);
+                    update.Add(FramePhaseMs[i][3]);
+                    physics.Add(FramePhaseMs[i][2]);
+                }
+                if (ms.Count == 0) continue;
+                Console.WriteLine($"  {kind,-10}: {ms.Count,5} frames, median {Stats.F(Stats.Median(ms))} ms, mean {Stats.F(Stats.Mean(ms))} ms (Update {Stats.F(Stats.Mean(update))}, physics {Stats.F(Stats.Mean(physics))}), max {Stats.F(Stats.Percentile(ms, 100))} ms");
             }
             Console.WriteLine("===============================================================================");
         }

@@ -38,6 +38,7 @@ namespace Bench
             int frames = MaxFrames;
             foreach (var a in args) if (int.TryParse(a, out int f) && f > 0) frames = f;
             s_noBare = noBare;
+            if (Array.IndexOf(args, "--ops") >= 0) return Operations();
             Console.WriteLine("CrowdBench: warm-up run...");
             Run(frames, measure: false);
             var all = new CrowdScenarioResult();
@@ -90,6 +91,7 @@ namespace Bench
                 if (clearedAt < 0 && field.TrueForAll(o => !o || !o.IsAlive)) clearedAt = frame;
                 if (clearedAt >= 0 && frame - clearedAt >= FramesAfterField) break;
                 snapshots.Clear();
+                int aliveBefore = CountAlive(field), untouchedBefore = CountUntouched(field), unitsBefore = generator.UnitsCount;
                 phases.BeginFrame();
                 long t0 = Stopwatch.GetTimestamp();
                 Engine.Frame();
@@ -110,7 +112,15 @@ namespace Bench
                 result.FrameMs.Add(frameMs);
                 result.BarePerFrameMs.Add(bareMs);
                 if (movement.CountOfMiningUnits > 0) result.DiggingFrameMs.Add(frameMs);
-                for (int p = 0; p < FramePhases.Names.Length; p++) result.PhaseMs[p] += Stats.Ms(phases.Ticks[p]);
+                var framePhases = new double[FramePhases.Names.Length];
+                for (int p = 0; p < framePhases.Length; p++) framePhases[p] = Stats.Ms(phases.Ticks[p]);
+                for (int p = 0; p < framePhases.Length; p++) result.PhaseMs[p] += framePhases[p];
+                result.FramePhaseMs.Add(framePhases);
+                var kind = CountAlive(field) < aliveBefore ? FrameKind.BlockBroke
+                    : CountUntouched(field) < untouchedBefore ? FrameKind.FirstHit
+                    : generator.UnitsCount < unitsBefore ? FrameKind.MinerDied
+                    : FrameKind.Plain;
+                result.Kinds.Add(kind);
                 result.Frames++;
                 result.FixedSteps += phases.FixedSteps;
             }
@@ -121,6 +131,54 @@ namespace Bench
             result.ClearedAtFrame = clearedAt;
             result.CrowdZ = generator.transform.position.Z;
             return measure ? result : Empty;
+        }
+
+        /// <summary>--ops: what single engine operations cost in the bench's scene (2,500+ renderers).</summary>
+        private static int Operations()
+        {
+            using var rt = new HeadlessRuntime(seed: 7, logToFile: false);
+            Preferences.SetInt("TutorialLevelNumber", 3);
+            GameContent.Register();
+            SceneManager.LoadNow(GameScene.BuildIndex);
+            var generator = Object.FindObjectsOfType<CrowdGenerator>()[0];
+            generator.SpawnUnits(FullFormation - generator.UnitsCount);
+            var field = BuildField();
+            rt.Step(2);
+            int renderers = Object.FindObjectsOfType<Renderer>().Length;
+            var oldest = Object.FindObjectsOfType<Renderer>()[0];
+            var block = field[0].GetComponent<MeshRenderer>()!;
+            const int N = 2000;
+            double Time(Action a)
+            {
+                for (int i = 0; i < 50; i++) a();
+                long t0 = Stopwatch.GetTimestamp();
+                for (int i = 0; i < N; i++) a();
+                return Stats.Ms(Stopwatch.GetTimestamp() - t0) * 1000.0 / N;
+            }
+            double oldToggle = Time(() => { oldest.enabled = false; oldest.enabled = true; });
+            double blockToggle = Time(() => { block.enabled = false; block.enabled = true; });
+            var edges = field[1].transform.GetChild(0).gameObject;
+            int edgeRenderers = edges.GetComponentsInChildren<Renderer>().Length;
+            double edgesToggle = Time(() => { edges.SetActive(false); edges.SetActive(true); });
+            Console.WriteLine($"==== CrowdBench --ops: single operations with {renderers} renderers in the scene ====");
+            Console.WriteLine($"disable + enable the oldest renderer : {Stats.F(oldToggle, 2)} us");
+            Console.WriteLine($"disable + enable an ore block's      : {Stats.F(blockToggle, 2)} us");
+            Console.WriteLine($"deactivate + activate a block's edges ({edgeRenderers} renderers): {Stats.F(edgesToggle, 2)} us");
+            return 0;
+        }
+
+        private static int CountAlive(List<Ore> field)
+        {
+            int n = 0;
+            foreach (var o in field) if (o && o.IsAlive) n++;
+            return n;
+        }
+
+        private static int CountUntouched(List<Ore> field)
+        {
+            int n = 0;
+            foreach (var o in field) if (o && o.FragmentsLeft == 8 && o.CurrentStrength >= OreTemplates.Strength(o.GetOreType())) n++;
+            return n;
         }
 
         private static string FirstLine(string s)
