@@ -58,6 +58,7 @@ namespace Bench
             var generator = Object.FindObjectsOfType<CrowdGenerator>()[0];
             string level = CodeBase.Levels.LevelsManager.Instance.LoadedLevel is { } l && l ? l.name : "?";
 
+            s_layout ??= Layout();
             GameEvents.Get(GameEvents.StartGameplay).Raise();
             double gameStart = Time.timeAsDouble;
             var phaseMs = new double[FramePhases.Names.Length];
@@ -80,6 +81,25 @@ namespace Bench
                 GC.GetAllocatedBytesForCurrentThread() - allocated0, GC.CollectionCount(0) - gen0, GC.CollectionCount(2) - gen2);
         }
 
+        private static string? s_layout;
+
+        /// <summary>A fingerprint of the loaded track: colliders, their places and the gate labels, so runs of different processes can be compared.</summary>
+        private static string Layout()
+        {
+            double sum = 0;
+            int n = 0;
+            foreach (var c in Object.FindObjectsOfType<Collider>())
+            {
+                var p = c.transform.position;
+                sum += p.X * 1.3 + p.Y * 1.7 + p.Z * 1.1;
+                n++;
+            }
+            var labels = new List<string>();
+            foreach (var t in Object.FindObjectsOfType<TextLabel>()) labels.Add(t.text);
+            labels.Sort(StringComparer.Ordinal);
+            return $"{n} colliders, place sum {Stats.F(sum, 3)}, labels [{string.Join(" ", labels)}]";
+        }
+
         private static void Print(List<RunResult> runs, RunResult cold, IReadOnlyList<string> errors)
         {
             var ratios = runs.ConvertAll(r => r.GameSeconds / r.WallSeconds);
@@ -90,7 +110,8 @@ namespace Bench
             Console.WriteLine("==== LevelSim: a usual level headless, gameplay start to the thrown-into-chests event ====");
             Console.WriteLine($"machine               : {Stats.Machine()}");
             Console.WriteLine($"level                 : {r0.Level} (TutorialLevelNumber 4, UsualLevelNumber as given), no steering");
-            Console.WriteLine($"frames                : {r0.Frames} of 1/60 s");
+            Console.WriteLine($"track at start        : {s_layout}");
+            Console.WriteLine($"frames                : {r0.Frames} of 1/60 s (each run: {string.Join(", ", runs.ConvertAll(r => $"{r.Frames} frames/{r.UnitsAtEnd} miners"))}; first run {cold.Frames}/{cold.UnitsAtEnd})");
             Console.WriteLine($"game time             : {Stats.F(r0.GameSeconds, 2)} s");
             Console.WriteLine($"wall time             : {Stats.F(Stats.Median(wall) / 1000.0, 3)} s median of {runs.Count} runs ({string.Join(", ", wall.ConvertAll(w => Stats.F(w / 1000.0, 3)))})");
             Console.WriteLine($"game time / wall time : {Stats.F(ratio, 1)}x   (target >= 50x: {(ratio >= 50 ? "met" : "NOT met")})");
