@@ -57,8 +57,8 @@ namespace Bench
         {
             var result = new CrowdScenarioResult();
             using var rt = new HeadlessRuntime(seed: 7, logToFile: false);
-            // Tutorial 3: a track with ore only, so no gate changes the crowd under the bench.
-            Preferences.SetInt("TutorialLevelNumber", 3);
+            // Tutorial 1: a track with ore only, so no gate changes the crowd under the bench.
+            Preferences.SetInt("TutorialLevelNumber", 1);
             GameContent.Register();
             SceneManager.LoadNow(GameScene.BuildIndex);
 
@@ -71,7 +71,7 @@ namespace Bench
             var phases = FramePhases.Install();
             // One frame first: the start pass must run (the trolley manager hides its load at Start)
             // before play starts, as it does when the player presses start.
-            rt.Step(1);
+            rt.Step(3); // the menu pauses on its own first frame; play starts after it
             GameEvents.Get(GameEvents.StartGameplay).Raise();
 
             using var bare = BareWorld.FromScene(generator);
@@ -137,7 +137,7 @@ namespace Bench
         private static int Operations()
         {
             using var rt = new HeadlessRuntime(seed: 7, logToFile: false);
-            Preferences.SetInt("TutorialLevelNumber", 3);
+            Preferences.SetInt("TutorialLevelNumber", 1);
             GameContent.Register();
             SceneManager.LoadNow(GameScene.BuildIndex);
             var generator = Object.FindObjectsOfType<CrowdGenerator>()[0];

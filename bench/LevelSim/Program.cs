@@ -54,7 +54,7 @@ namespace Bench
             var flags = EventFlags.Install();
             var phases = FramePhases.Install();
             // The start pass runs before the player could press start.
-            rt.Step(1);
+            rt.Step(3); // the menu pauses on its own first frame; play starts after it
             var generator = Object.FindObjectsOfType<CrowdGenerator>()[0];
             string level = CodeBase.Levels.LevelsManager.Instance.LoadedLevel is { } l && l ? l.name : "?";
 

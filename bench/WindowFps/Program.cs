@@ -60,7 +60,8 @@ namespace Bench
                 SceneManager.LoadNow(GameScene.BuildIndex);
                 Application.targetFrameRate = -1;
                 var phases = FramePhases.Install();
-                Engine.Frame();
+                // The menu pauses on its own first frame; play starts after it.
+                for (int i = 0; i < 3; i++) Engine.Frame();
                 var generator = Object.FindObjectsOfType<CrowdGenerator>()[0];
                 generator.SpawnUnits(FullFormation - generator.UnitsCount);
                 GameEvents.Get(GameEvents.StartGameplay).Raise();
