@@ -36,15 +36,15 @@ namespace CodeBase.Content
             capsule.center = new Vector3(0, Height / 2f, 0);
 
             var model = Art.Child(root, "Model", Vector3.Zero);
-            var torso = Art.Skinned<SkinnedMeshRenderer>(model, "Body", Mesh.Capsule, new Vector3(0, 0.42f, 0), new Vector3(0.24f, 0.2f, 0.18f), Palette.Body);
+            var torso = Art.Skinned<SkinnedMeshRenderer>(model, "Body", Art.SmallCapsule, new Vector3(0, 0.42f, 0), new Vector3(0.24f, 0.2f, 0.18f), Palette.Body);
             var vest = Art.Skinned<SkinnedMeshRenderer>(model, "Vest", Mesh.Cube, new Vector3(0, 0.44f, 0.02f), new Vector3(0.26f, 0.2f, 0.17f), Palette.Vest);
             var trousers = Art.Skinned<SkinnedMeshRenderer>(model, "Trousers", Mesh.Cube, new Vector3(0, 0.27f, 0), new Vector3(0.24f, 0.1f, 0.17f), Palette.Trousers);
             var legL = Art.Child(model, "LegL", new Vector3(-0.06f, 0.24f, 0));
             var legR = Art.Child(model, "LegR", new Vector3(0.06f, 0.24f, 0));
             Art.Piece(legL, "Boot", Mesh.Cube, new Vector3(0, -0.11f, 0.01f), new Vector3(0.08f, 0.22f, 0.1f), Palette.Trousers);
             Art.Piece(legR, "Boot", Mesh.Cube, new Vector3(0, -0.11f, 0.01f), new Vector3(0.08f, 0.22f, 0.1f), Palette.Trousers);
-            Art.Piece(model, "Head", Mesh.Sphere, new Vector3(0, 0.64f, 0), new Vector3(0.17f, 0.17f, 0.17f), Palette.Skin);
-            Art.Piece(model, "Helmet", Mesh.Sphere, new Vector3(0, 0.69f, 0), new Vector3(0.2f, 0.11f, 0.2f), Palette.Helmet);
+            Art.Piece(model, "Head", Art.SmallSphere, new Vector3(0, 0.64f, 0), new Vector3(0.17f, 0.17f, 0.17f), Palette.Skin);
+            Art.Piece(model, "Helmet", Art.SmallSphere, new Vector3(0, 0.69f, 0), new Vector3(0.2f, 0.11f, 0.2f), Palette.Helmet);
             Art.Piece(model, "Lamp", Mesh.Cube, new Vector3(0, 0.7f, 0.1f), new Vector3(0.05f, 0.04f, 0.03f), Palette.Lamp, MaterialMode.Unlit);
             var arm = Art.Child(model, "ArmPivot", new Vector3(0.14f, 0.5f, 0));
             Art.Piece(arm, "Arm", Mesh.Cube, new Vector3(0, -0.08f, 0.03f), new Vector3(0.06f, 0.18f, 0.06f), Palette.Body);

@@ -55,6 +55,6 @@ namespace Lode
 
         protected internal override void OnEnable() => RenderWorld.Add(RenderWorld.Current.cameras, this);
 
-        protected internal override void OnDisable() => RenderWorld.Current.cameras.Remove(this);
+        protected internal override void OnDisable() => RenderWorld.Remove(RenderWorld.Current.cameras, this);
     }
 }

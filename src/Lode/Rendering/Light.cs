@@ -27,6 +27,6 @@ namespace Lode
 
         protected internal override void OnEnable() => RenderWorld.Add(RenderWorld.Current.lights, this);
 
-        protected internal override void OnDisable() => RenderWorld.Current.lights.Remove(this);
+        protected internal override void OnDisable() => RenderWorld.Remove(RenderWorld.Current.lights, this);
     }
 }

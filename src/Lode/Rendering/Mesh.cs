@@ -120,6 +120,14 @@ namespace Lode
         /// <summary>A sphere of diameter 1.</summary>
         public static Mesh Sphere => s_sphere.Value;
 
+        /// <summary>A sphere of diameter 1 at a chosen resolution (the shared one has 24 slices and 16 rings).</summary>
+        public static Mesh CreateSphere(int slices, int rings)
+            => Primitives.Round(0f, Math.Max(3, slices), Math.Max(2, rings) / 2 * 2);
+
+        /// <summary>A capsule of diameter 1 and height 2 at a chosen resolution.</summary>
+        public static Mesh CreateCapsule(int slices, int rings)
+            => Primitives.Round(0.5f, Math.Max(3, slices), Math.Max(2, rings) / 2 * 2);
+
         /// <summary>Diameter 1, height 2 along y, with caps.</summary>
         public static Mesh Cylinder => s_cylinder.Value;
 

@@ -164,6 +164,6 @@ namespace Lode
 
         protected internal override void OnEnable() => RenderWorld.Add(RenderWorld.Current.particleSystems, this);
 
-        protected internal override void OnDisable() => RenderWorld.Current.particleSystems.Remove(this);
+        protected internal override void OnDisable() => RenderWorld.Remove(RenderWorld.Current.particleSystems, this);
     }
 }

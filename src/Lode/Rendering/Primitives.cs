@@ -87,7 +87,7 @@ namespace Lode
         }
 
         /// <summary>A sphere of radius 0.5; with a half-height above 0 its halves move apart into a capsule.</summary>
-        private static Mesh Round(float halfCylinder, int slices, int rings)
+        internal static Mesh Round(float halfCylinder, int slices, int rings)
         {
             var b = new Builder();
             // Rows from the top pole down; a capsule repeats the equator, once per half.

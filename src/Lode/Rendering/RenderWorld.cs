@@ -38,9 +38,28 @@ namespace Lode
         /// <summary>Adds in creation order, so "first" means first created.</summary>
         public static void Add<T>(List<T> list, T item) where T : Object
         {
-            int i = list.Count;
-            while (i > 0 && list[i - 1].instanceId > item.instanceId) i--;
+            int i = IndexOf(list, item.instanceId);
+            if (i < list.Count && ReferenceEquals(list[i], item)) return;
             list.Insert(i, item);
+        }
+
+        /// <summary>Removes by creation order; a scene with thousands of renderers toggles them often.</summary>
+        public static void Remove<T>(List<T> list, T item) where T : Object
+        {
+            int i = IndexOf(list, item.instanceId);
+            if (i < list.Count && ReferenceEquals(list[i], item)) list.RemoveAt(i);
+        }
+
+        // The first index whose id is not below the given one.
+        private static int IndexOf<T>(List<T> list, int id) where T : Object
+        {
+            int lo = 0, hi = list.Count;
+            while (lo < hi)
+            {
+                int mid = (lo + hi) >> 1;
+                if (list[mid].instanceId < id) lo = mid + 1; else hi = mid;
+            }
+            return lo;
         }
     }
 

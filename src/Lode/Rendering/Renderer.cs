@@ -52,7 +52,7 @@ namespace Lode
 
         protected internal override void OnEnable() => RenderWorld.Add(RenderWorld.Current.renderers, this);
 
-        protected internal override void OnDisable() => RenderWorld.Current.renderers.Remove(this);
+        protected internal override void OnDisable() => RenderWorld.Remove(RenderWorld.Current.renderers, this);
     }
 
     /// <summary>Draws a mesh with a material.</summary>

@@ -22,6 +22,6 @@ namespace Lode
 
         protected internal override void OnEnable() => RenderWorld.Add(RenderWorld.Current.labels, this);
 
-        protected internal override void OnDisable() => RenderWorld.Current.labels.Remove(this);
+        protected internal override void OnDisable() => RenderWorld.Remove(RenderWorld.Current.labels, this);
     }
 }
