@@ -65,6 +65,8 @@ public sealed class RigSpec
     public float DragSpeed { get; init; } = 6f;
     public float BlockTime { get; init; } = 1f;
     public float StartTime { get; init; } = 0.25f;
+    /// <summary>Another unit template in place of the test miner (the game's own, say).</summary>
+    public UnitController? UnitTemplate { get; init; }
 }
 
 /// <summary>
@@ -158,7 +160,7 @@ public sealed class CrowdRig
         rig.StopMine = new RecordingEvent(rig.Log, "stop mine");
         rig.Defeat = new RecordingEvent(rig.Log, "defeat");
         var slotTemplate = SlotTemplate();
-        var unitTemplate = UnitTemplate(s.Unit, rig.StartMine, rig.StopMine);
+        var unitTemplate = s.UnitTemplate ?? UnitTemplate(s.Unit, rig.StartMine, rig.StopMine);
         rt.LoadScene(_ =>
         {
             Layers.Register();

@@ -163,6 +163,29 @@ public class MiningTests : GameTest
         Assert.Equal(10, CrowdRig.GetterOf(rig.Crowd[1]).Health);
     }
 
+    [Fact]
+    public void TheGamesMinerDigsThroughTheGamesBlockAndItsAnimationFollows()
+    {
+        CrowdTemplates.Register();
+        UnitTemplate.Register();
+        OreTemplates.Register();
+        var rig = CrowdRig.Build(Runtime, new RigSpec { UnitTemplate = Templates.Get<UnitController>(UnitTemplate.Name) });
+        rig.Pause.SetResume();
+        var miner = rig.Crowd[0];
+        var getter = CrowdRig.GetterOf(miner);
+        int health = getter.Health;
+        // Standing on the ground like a field block, its near face 0.3 ahead of the miner.
+        var block = Object.Instantiate(Templates.Get<Ore>(OreTemplates.BlockName(OreType.Simple)), new Vector3(0, OreTemplates.BlockSize / 2, 0.3f + OreTemplates.BlockSize / 2), Quaternion.Identity);
+
+        Assert.True(Runtime.StepUntil(() => CrowdRig.AnimatorOf(miner).IsInState(MinerPose.Dig), 120));
+        Assert.True(Runtime.StepUntil(() => block == null, 600));
+        Runtime.StepSeconds(0.5f);
+
+        Assert.Equal(health - (int)OreTemplates.Strength(OreType.Simple), getter.Health);
+        Assert.False(getter.IsMining);
+        Assert.True(CrowdRig.AnimatorOf(miner).IsInState(MinerPose.Run));
+    }
+
     private sealed class Near(float tolerance) : IEqualityComparer<float>
     {
         public bool Equals(float a, float b) => MathF.Abs(a - b) <= tolerance;
