@@ -111,6 +111,27 @@ public class UnitTests : GameTest
     }
 
     [Fact]
+    public void ASlotEmptiedByAnObstacleIsRefilledFromOutsideAfterTheQuietTime()
+    {
+        var rig = Rig(new RigSpec { Radius = 4, StartCrowdSize = 7, MaxCenteringDistance = 0.6f });
+        Runtime.StepSeconds(1f);
+        var (centre, right, outer) = (rig.Crowd[0], rig.Crowd[1], rig.Crowd[7]);
+
+        var obstacle = CrowdRig.Volume(Vector3.Zero, new Vector3(0.1f, 1, 0.1f), deadly: true);
+        Runtime.StepSeconds(0.1f);
+        Assert.DoesNotContain(centre, rig.Crowd);
+        // Cleared away, so the unit pulled into the centre does not run onto it.
+        Object.Destroy(obstacle);
+        Assert.False(rig.Table[1][0].IsTrackedTarget);
+
+        Runtime.StepSeconds(1f);
+
+        Assert.Same(rig.Table[1][0], right.GetTarget());
+        Assert.Same(rig.Table[2][0], outer.GetTarget());
+        Assert.Equal(7, rig.Generator.UnitsCount);
+    }
+
+    [Fact]
     public void ATriggerWithoutTheObstacleMarkerDoesNothing()
     {
         var rig = Rig(new RigSpec { StartCrowdSize = 2 });
