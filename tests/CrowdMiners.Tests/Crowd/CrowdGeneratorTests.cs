@@ -5,7 +5,7 @@ namespace CrowdMiners.Tests.Crowd;
 
 public class CrowdGeneratorTests : GameTest
 {
-    private CrowdRig Rig(RigSpec spec, Action<CrowdRig>? beforeAwake = null) => CrowdRig.Build(Runtime, spec, beforeAwake);
+    private CrowdRig Rig(RigSetup setup, Action<CrowdRig>? beforeAwake = null) => CrowdRig.Build(Runtime, setup, beforeAwake);
 
     private static string[] Counts(params int[] counts) => counts.Select(n => "count " + n).ToArray();
 
@@ -17,7 +17,7 @@ public class CrowdGeneratorTests : GameTest
     public void StartingCrowdIsStoredSizePlusOwnSizeInTheInnermostSlots(int stored, int own, int radius, int expected)
     {
         Preferences.SetInt(PlayerDataManager.StartUnitsCountKey, stored);
-        var rig = Rig(new RigSpec { Radius = radius, StartCrowdSize = own });
+        var rig = Rig(new RigSetup { Radius = radius, StartCrowdSize = own });
 
         Assert.Equal(expected, rig.Generator.UnitsCount);
         Assert.Equal(Counts(Enumerable.Range(1, expected).ToArray()), rig.Log);
@@ -31,7 +31,7 @@ public class CrowdGeneratorTests : GameTest
     [Fact]
     public void DefaultStartOfFiveTakesTheCentreAndTheFirstFourSlotsOfRingTwoAndEveryUnitRunsToItsSlot()
     {
-        var rig = Rig(new RigSpec { StartCrowdSize = 4 });
+        var rig = Rig(new RigSetup { StartCrowdSize = 4 });
         Assert.Equal(new[] { (1, 0), (2, 0), (2, 1), (2, 2), (2, 3) }, rig.Places());
 
         Runtime.StepSeconds(1.5f);
@@ -44,7 +44,7 @@ public class CrowdGeneratorTests : GameTest
     [Fact]
     public void SpawnBeyondCapacityCreatesOnlyTheFreeSlotsWorth()
     {
-        var rig = Rig(new RigSpec { Radius = 3, StartCrowdSize = 4 });
+        var rig = Rig(new RigSetup { Radius = 3, StartCrowdSize = 4 });
         rig.Log.Clear();
 
         rig.Generator.SpawnUnits(10);
@@ -59,7 +59,7 @@ public class CrowdGeneratorTests : GameTest
     [Fact]
     public void DestroyUnitsRemovesDistinctRandomUnitsAndKeepsTheOthersInOrder()
     {
-        var rig = Rig(new RigSpec { Radius = 3, StartCrowdSize = 6 });
+        var rig = Rig(new RigSetup { Radius = 3, StartCrowdSize = 6 });
         var before = rig.Crowd.ToList();
         rig.Log.Clear();
 
@@ -76,7 +76,7 @@ public class CrowdGeneratorTests : GameTest
     [Fact]
     public void RemovingMoreThanTheCrowdRaisesDefeatOnceBeforeTheCountOfZero()
     {
-        var rig = Rig(new RigSpec { StartCrowdSize = 1 });
+        var rig = Rig(new RigSetup { StartCrowdSize = 1 });
         rig.Log.Clear();
 
         rig.Generator.DestroyUnits(3);
@@ -92,7 +92,7 @@ public class CrowdGeneratorTests : GameTest
     [Fact]
     public void WithoutADefeatEventTheLastRemovalOnlyReportsZero()
     {
-        var rig = Rig(new RigSpec { DefeatEvent = false });
+        var rig = Rig(new RigSetup { DefeatEvent = false });
         rig.Log.Clear();
 
         rig.Generator.DestroyUnits(1);
@@ -104,7 +104,7 @@ public class CrowdGeneratorTests : GameTest
     public void PullInWaitsForTheQuietTimeAndEveryRemovalRestartsIt()
     {
         // Radius 4, 8 units: the centre, all of ring 2, and the first slot of ring 3 at (1, 0).
-        var rig = Rig(new RigSpec { Radius = 4, StartCrowdSize = 7, MaxCenteringDistance = 0.6f });
+        var rig = Rig(new RigSetup { Radius = 4, StartCrowdSize = 7, MaxCenteringDistance = 0.6f });
         Runtime.StepSeconds(1.5f);
         var outer = rig.Crowd[7];
         var right = rig.Crowd[1];
@@ -133,7 +133,7 @@ public class CrowdGeneratorTests : GameTest
     [Fact]
     public void AFreeCentreGoesToTheEarlierOfTwoEquallyNearUnits()
     {
-        var rig = Rig(new RigSpec { Radius = 3, StartCrowdSize = 6 });
+        var rig = Rig(new RigSetup { Radius = 3, StartCrowdSize = 6 });
         Runtime.StepSeconds(1.5f);
         var right = rig.Crowd[1];
         var left = rig.Crowd[2];
@@ -150,7 +150,7 @@ public class CrowdGeneratorTests : GameTest
     [Fact]
     public void ASlotWithNoUnitOfTheNextRingInReachStaysFreeEvenWithACloserOuterUnit()
     {
-        var rig = Rig(new RigSpec { Radius = 4, StartCrowdSize = 7, MaxCenteringDistance = 0.45f });
+        var rig = Rig(new RigSetup { Radius = 4, StartCrowdSize = 7, MaxCenteringDistance = 0.45f });
         Runtime.StepSeconds(1.5f);
         var outer = rig.Crowd[7];
 
@@ -170,7 +170,7 @@ public class CrowdGeneratorTests : GameTest
     {
         var settings = new CrowdUpgradeSettings();
         Inspector.Set(settings, "_addedEffectsFromCountUpgrade", new[] { 2, 3 });
-        var rig = Rig(new RigSpec { Radius = 5, Upgrades = settings });
+        var rig = Rig(new RigSetup { Radius = 5, Upgrades = settings });
         var data = PlayerDataManager.Instance;
 
         var seen = new List<(int units, int stored, int level)>();
@@ -188,7 +188,7 @@ public class CrowdGeneratorTests : GameTest
     {
         var settings = new CrowdUpgradeSettings();
         Inspector.Set(settings, "_addedEffectsFromForceUpgrade", new[] { 0.5f });
-        var rig = Rig(new RigSpec { Upgrades = settings });
+        var rig = Rig(new RigSetup { Upgrades = settings });
         var data = PlayerDataManager.Instance;
         var first = rig.Crowd[0];
 
@@ -205,7 +205,7 @@ public class CrowdGeneratorTests : GameTest
     [Fact]
     public void CrowdCentreIsTheUnitInTheInnermostHeldSlot()
     {
-        var rig = Rig(new RigSpec { StartCrowdSize = 2 });
+        var rig = Rig(new RigSetup { StartCrowdSize = 2 });
         Assert.Same(rig.Crowd[0].transform, rig.Generator.GetCrowdCenter());
 
         rig.Generator.DestroyUnit(rig.Crowd[0]);
@@ -219,7 +219,7 @@ public class CrowdGeneratorTests : GameTest
     [Fact]
     public void LimitsReachOnlyUnitsCreatedAfterThem()
     {
-        var rig = Rig(new RigSpec { Radius = 4, StartCrowdSize = 6, Right = new Vector3(0.2f, 0, 0) });
+        var rig = Rig(new RigSetup { Radius = 4, StartCrowdSize = 6, Right = new Vector3(0.2f, 0, 0) });
         rig.Generator.SetLimiters(new Vector3(-5, 0, 0), new Vector3(5, 0, 0));
         rig.Generator.SpawnUnits(1);
         Runtime.StepSeconds(1.5f);

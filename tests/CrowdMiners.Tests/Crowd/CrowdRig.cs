@@ -30,7 +30,7 @@ public sealed class RecordingEvent : GameEvent
 }
 
 /// <summary>The editor values of the test miner.</summary>
-public sealed class UnitSpec
+public sealed class MinerSetup
 {
     public int Health { get; init; } = 10;
     public float FirstDigDelay { get; init; } = 0.2f;
@@ -47,7 +47,7 @@ public sealed class UnitSpec
 }
 
 /// <summary>The editor values of the test crowd.</summary>
-public sealed class RigSpec
+public sealed class RigSetup
 {
     public int Radius { get; init; } = 3;
     public float Scale { get; init; } = 0.5f;
@@ -57,7 +57,7 @@ public sealed class RigSpec
     public float CenteringTime { get; init; } = 0.51f;
     public Vector3 Left { get; init; } = new(-10, 0, 0);
     public Vector3 Right { get; init; } = new(10, 0, 0);
-    public UnitSpec Unit { get; init; } = new();
+    public MinerSetup Unit { get; init; } = new();
     public bool DefeatEvent { get; init; } = true;
     public CrowdUpgradeSettings? Upgrades { get; init; }
     public bool Steering { get; init; }
@@ -97,7 +97,7 @@ public sealed class CrowdRig
     }).GetComponent<UnitTarget>()!;
 
     /// <summary>A miner with the five unit components, three coloured renderers and an animator without a controller, so set triggers stay pending for the test to read.</summary>
-    public static UnitController UnitTemplate(UnitSpec u, GameEvent startMine, GameEvent stopMine) => Templates.Build(() =>
+    public static UnitController UnitTemplate(MinerSetup u, GameEvent startMine, GameEvent stopMine) => Templates.Build(() =>
     {
         var root = new GameObject("Miner") { layer = Layers.Unit };
         var body = root.AddComponent<Rigidbody>();
@@ -138,7 +138,7 @@ public sealed class CrowdRig
         Inspector.Set(unit, "_unitMovement", movement);
         Inspector.Set(unit, "_unitObstacleChecker", checker);
         Inspector.Set(unit, "_oreGetter", getter);
-        Inspector.Set(unit, "_deathColor", UnitSpec.DeathColor);
+        Inspector.Set(unit, "_deathColor", MinerSetup.DeathColor);
         Inspector.Set(unit, "_timeForSetDeathColor", u.DeathColorTime);
         Inspector.Set(unit, "_timeToDestroyUnit", u.DestroyTime);
         Inspector.Set(unit, "_meshRenderer", torso);
@@ -153,7 +153,7 @@ public sealed class CrowdRig
         return root;
     }).GetComponent<UnitController>()!;
 
-    public static CrowdRig Build(HeadlessRuntime rt, RigSpec s, Action<CrowdRig>? beforeAwake = null)
+    public static CrowdRig Build(HeadlessRuntime rt, RigSetup s, Action<CrowdRig>? beforeAwake = null)
     {
         var rig = new CrowdRig();
         rig.StartMine = new RecordingEvent(rig.Log, "start mine");

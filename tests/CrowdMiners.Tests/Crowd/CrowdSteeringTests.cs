@@ -10,7 +10,7 @@ public class CrowdSteeringTests : GameTest
     private CrowdRig Rig(int units = 1, float left = -10f, float right = 10f, bool resume = true)
     {
         Runtime.Platform.ScreenWidth = 800;
-        var rig = CrowdRig.Build(Runtime, new RigSpec
+        var rig = CrowdRig.Build(Runtime, new RigSetup
         {
             Radius = 4,
             StartCrowdSize = units - 1,

@@ -11,9 +11,9 @@ public class MiningTests : GameTest
     // The digger holds the slot at (0.5, 0, 0); blocks in front of it span z from `near` to `near + depth`.
     private static readonly Vector3 Digger = new(0.5f, 0, 0);
 
-    private CrowdRig Rig(UnitSpec? unit = null, int units = 2)
+    private CrowdRig Rig(MinerSetup? unit = null, int units = 2)
     {
-        var rig = CrowdRig.Build(Runtime, new RigSpec { StartCrowdSize = units - 1, Unit = unit ?? new UnitSpec() });
+        var rig = CrowdRig.Build(Runtime, new RigSetup { StartCrowdSize = units - 1, Unit = unit ?? new MinerSetup() });
         rig.Pause.SetResume();
         return rig;
     }
@@ -26,7 +26,7 @@ public class MiningTests : GameTest
     [Fact]
     public void HitsFollowTheEditorDelayFirstThenTheDelayOfThePreviousAndOwnOreType()
     {
-        var rig = Rig(new UnitSpec { FirstDigDelay = 0.2f, HeavyDelay = 0.7f, SimpleDelay = 0.3f });
+        var rig = Rig(new MinerSetup { FirstDigDelay = 0.2f, HeavyDelay = 0.7f, SimpleDelay = 0.3f });
         var getter = CrowdRig.GetterOf(rig.Crowd[1]);
         var heavy = BlockAhead(OreType.Heavy, 2f, 0.35f);
         var simple = BlockAhead(OreType.Simple, 3f, 0.5f);
@@ -73,7 +73,7 @@ public class MiningTests : GameTest
     [InlineData(-1)]
     public void AWornOutMinerDiesInTheFrameOfItsLastHit(int health)
     {
-        var rig = Rig(new UnitSpec { Health = health });
+        var rig = Rig(new MinerSetup { Health = health });
         var miner = rig.Crowd[1];
         var getter = CrowdRig.GetterOf(miner);
         BlockAhead(OreType.Simple, 100f, 0.4f);
@@ -169,7 +169,7 @@ public class MiningTests : GameTest
         CrowdTemplates.Register();
         UnitTemplate.Register();
         OreTemplates.Register();
-        var rig = CrowdRig.Build(Runtime, new RigSpec { UnitTemplate = Templates.Get<UnitController>(UnitTemplate.Name) });
+        var rig = CrowdRig.Build(Runtime, new RigSetup { UnitTemplate = Templates.Get<UnitController>(UnitTemplate.Name) });
         rig.Pause.SetResume();
         var miner = rig.Crowd[0];
         var getter = CrowdRig.GetterOf(miner);

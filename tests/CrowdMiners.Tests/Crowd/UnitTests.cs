@@ -4,12 +4,12 @@ namespace CrowdMiners.Tests.Crowd;
 
 public class UnitTests : GameTest
 {
-    private CrowdRig Rig(RigSpec spec) => CrowdRig.Build(Runtime, spec);
+    private CrowdRig Rig(RigSetup setup) => CrowdRig.Build(Runtime, setup);
 
     /// <summary>A lone unit with the limits at ±3, standing at <paramref name="at"/> and holding a slot at <paramref name="slot"/>.</summary>
     private (UnitController unit, UnitTarget target) Lone(Vector3 at, Vector3 slot)
     {
-        var rig = Rig(new RigSpec { DefeatEvent = false });
+        var rig = Rig(new RigSetup { DefeatEvent = false });
         var unit = rig.Crowd[0];
         var target = Object.Instantiate(CrowdRig.SlotTemplate(), slot, Quaternion.Identity);
         unit.UnsetTarget();
@@ -66,7 +66,7 @@ public class UnitTests : GameTest
     [InlineData(false, 1)]
     public void StartMoveIsRaisedOnTheFirstFrameOnlyWhenNotPaused(bool paused, int raised)
     {
-        var rig = Rig(new RigSpec());
+        var rig = Rig(new RigSetup());
         Runtime.Step(2);
         if (!paused) rig.Pause.SetResume();
         int seen = 0;
@@ -86,7 +86,7 @@ public class UnitTests : GameTest
     [Fact]
     public void TouchingAnObstacleKillsTheUnitFreesItsSlotAndDropsTheCountOnce()
     {
-        var rig = Rig(new RigSpec { StartCrowdSize = 2 });
+        var rig = Rig(new RigSetup { StartCrowdSize = 2 });
         Runtime.StepSeconds(1f);
         var victim = rig.Crowd[1];
         var slot = victim.GetTarget()!;
@@ -113,7 +113,7 @@ public class UnitTests : GameTest
     [Fact]
     public void ASlotEmptiedByAnObstacleIsRefilledFromOutsideAfterTheQuietTime()
     {
-        var rig = Rig(new RigSpec { Radius = 4, StartCrowdSize = 7, MaxCenteringDistance = 0.6f });
+        var rig = Rig(new RigSetup { Radius = 4, StartCrowdSize = 7, MaxCenteringDistance = 0.6f });
         Runtime.StepSeconds(1f);
         var (centre, right, outer) = (rig.Crowd[0], rig.Crowd[1], rig.Crowd[7]);
 
@@ -134,7 +134,7 @@ public class UnitTests : GameTest
     [Fact]
     public void ATriggerWithoutTheObstacleMarkerDoesNothing()
     {
-        var rig = Rig(new RigSpec { StartCrowdSize = 2 });
+        var rig = Rig(new RigSetup { StartCrowdSize = 2 });
         Runtime.StepSeconds(1f);
         rig.Log.Clear();
 
@@ -149,7 +149,7 @@ public class UnitTests : GameTest
     [Fact]
     public void ARemovedUnitSetsNoTriggerFadesAloneAndIsDestroyedAfterItsDelay()
     {
-        var rig = Rig(new RigSpec { StartCrowdSize = 1 });
+        var rig = Rig(new RigSetup { StartCrowdSize = 1 });
         Runtime.StepSeconds(1f);
         var victim = rig.Crowd[1];
         var other = rig.Crowd[0];
@@ -164,7 +164,7 @@ public class UnitTests : GameTest
         // Under the fade (0.3 s) the colours move; after it all three renderers wear the death colour.
         Runtime.StepSeconds(0.4f);
         Assert.False(animator.IsTriggerPending(UnitAnimationController.DeathTrigger));
-        Assert.All(victim.GetComponentsInChildren<SkinnedMeshRenderer>(), r => AssertColor(UnitSpec.DeathColor, r.material.color));
+        Assert.All(victim.GetComponentsInChildren<SkinnedMeshRenderer>(), r => AssertColor(MinerSetup.DeathColor, r.material.color));
         Assert.All(other.GetComponentsInChildren<SkinnedMeshRenderer>(), r => AssertColor(Color.white, r.material.color));
 
         // An obstacle on it now does not remove it a second time.
@@ -180,7 +180,7 @@ public class UnitTests : GameTest
     [Fact]
     public void MiningTriggersResetTheOtherStateBeforeSettingTheirOwn()
     {
-        var rig = Rig(new RigSpec());
+        var rig = Rig(new RigSetup());
         rig.Pause.SetResume();
         rig.Generator.SpawnUnits(1);
         var unit = rig.Crowd[1];
