@@ -47,7 +47,8 @@ namespace CodeBase.Crowd
 
         private void InitializeCrowd()
         {
-            _unitTargets = (_targetsGenerator ?? throw new InvalidOperationException($"{this} has no targets generator")).GenerateTargets();
+            if (_targetsGenerator == null) throw new InvalidOperationException($"{this} has no targets generator");
+            _unitTargets = _targetsGenerator.GenerateTargets();
             SpawnUnits(PlayerDataManager.Instance.StartUnitsCount);
             SpawnUnits(_startCrowdSize);
         }
@@ -74,7 +75,7 @@ namespace CodeBase.Crowd
         {
             if (_unitTargets.Length < 2 || _unitTargets[1].Count == 0)
                 throw new InvalidOperationException($"{this}: the formation has no centre slot (circle spawn radius below 2)");
-            var template = _unitPrefab ?? throw new InvalidOperationException($"{this} has no unit template");
+            var template = _unitPrefab != null ? _unitPrefab : throw new InvalidOperationException($"{this} has no unit template");
             var unit = Instantiate(template, _unitTargets[1][0].transform.position, Quaternion.Identity);
             unit.transform.SetParent(_unitsHolder, true);
             unit.SetLimiters(_leftLimiterPosition, _rightLimiterPosition);
@@ -133,7 +134,7 @@ namespace CodeBase.Crowd
             data.ForceUnitsUpgradeLevel = data.ForceUnitsUpgradeLevel + 1;
         }
 
-        private CrowdUpgradeSettings Settings => _crowdUpgradeSettings ?? throw new InvalidOperationException($"{this} has no upgrade settings");
+        private CrowdUpgradeSettings Settings => _crowdUpgradeSettings != null ? _crowdUpgradeSettings : throw new InvalidOperationException($"{this} has no upgrade settings");
 
         private void CenteringUnits()
         {

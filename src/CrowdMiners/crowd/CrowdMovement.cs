@@ -150,6 +150,6 @@ namespace CodeBase.Crowd
             return _currentCountOfMiningUnits >= _countUnitsForStopMovementDuringMining;
         }
 
-        private Rigidbody Body => _rigidbody ?? throw new InvalidOperationException($"{this} has no rigid body");
+        private Rigidbody Body => _rigidbody != null ? _rigidbody : throw new InvalidOperationException($"{this} has no rigid body");
     }
 }

@@ -17,7 +17,8 @@ namespace CodeBase.Crowd
         /// <summary>The ring table: entry n holds the slots of ring n; entry 0 is unused.</summary>
         public List<UnitTarget>[] GenerateTargets()
         {
-            _start = (_startSpawnPoint ?? throw new InvalidOperationException($"{this} has no start spawn point")).position;
+            if (_startSpawnPoint == null) throw new InvalidOperationException($"{this} has no start spawn point");
+            _start = _startSpawnPoint.position;
             var table = InitializeUnitTargets();
             GenerateCenterLine(table);
             GenerateHalf(table, _unitScale);
@@ -75,7 +76,7 @@ namespace CodeBase.Crowd
 
         private void SpawnTarget(List<UnitTarget>[] table, Vector3 position, int numberRing)
         {
-            var template = _targetPrefab ?? throw new InvalidOperationException($"{this} has no slot template");
+            var template = _targetPrefab != null ? _targetPrefab : throw new InvalidOperationException($"{this} has no slot template");
             var slot = Instantiate(template, position, Quaternion.Identity);
             slot.transform.SetParent(_targetsHolder, true);
             slot.SetNumberRing(numberRing);

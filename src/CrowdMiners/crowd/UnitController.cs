@@ -39,8 +39,9 @@ namespace CodeBase.Crowd
 
         protected override void OnDisable()
         {
-            Checker.ObstacleTriggered -= OnObstacleTriggered;
-            Getter.HealthEnd -= OnHealthEnd;
+            // While a scene goes, a sibling may already be gone; it raises nothing more then.
+            if (_unitObstacleChecker != null) _unitObstacleChecker.ObstacleTriggered -= OnObstacleTriggered;
+            if (_oreGetter != null) _oreGetter.HealthEnd -= OnHealthEnd;
         }
 
         public void DestroyUnit()
@@ -65,8 +66,8 @@ namespace CodeBase.Crowd
 
         private void OnHealthEnd() => _crowdGenerator!.DestroyUnit(this);
 
-        private UnitMovement Movement => _unitMovement ?? throw new InvalidOperationException($"{this} has no unit movement");
-        private UnitObstacleChecker Checker => _unitObstacleChecker ?? throw new InvalidOperationException($"{this} has no obstacle checker");
-        private OreGetter Getter => _oreGetter ?? throw new InvalidOperationException($"{this} has no ore getter");
+        private UnitMovement Movement => _unitMovement != null ? _unitMovement : throw new InvalidOperationException($"{this} has no unit movement");
+        private UnitObstacleChecker Checker => _unitObstacleChecker != null ? _unitObstacleChecker : throw new InvalidOperationException($"{this} has no obstacle checker");
+        private OreGetter Getter => _oreGetter != null ? _oreGetter : throw new InvalidOperationException($"{this} has no ore getter");
     }
 }
