@@ -84,7 +84,8 @@ namespace Lode
         /// <summary>The body's position; setting it teleports the body and its transform at once.</summary>
         public Vector3 position
         {
-            get => body != null ? body.Position.ToNumerics() : transform.position;
+            // A transform moved by code since the last step wins: the body follows it at the next step.
+            get => body != null && transform.version == seenVersion ? body.Position.ToNumerics() : transform.position;
             set
             {
                 var t = transform;
@@ -99,7 +100,7 @@ namespace Lode
         /// <summary>The body's rotation; setting it turns the body and its transform at once.</summary>
         public Quaternion rotation
         {
-            get => body != null ? body.Orientation.ToNumerics() : transform.rotation;
+            get => body != null && transform.version == seenVersion ? body.Orientation.ToNumerics() : transform.rotation;
             set
             {
                 var t = transform;

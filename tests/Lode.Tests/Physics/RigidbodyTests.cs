@@ -30,6 +30,8 @@ namespace Lode.Tests.Physics
             rt.StepSeconds(0.5f);
 
             unit.transform.position = new Vector3(10, 0, 0);
+            // Read before the next step, the body already reports where its transform was put.
+            Assert.Equal(new Vector3(10, 0, 0), unit.position);
             rt.StepSeconds(0.2f);
 
             Assert.Equal(10f, unit.position.X, 3);
