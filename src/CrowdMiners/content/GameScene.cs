@@ -145,6 +145,8 @@ namespace CodeBase.Content
             Wire(GameEvents.StopMine, (movement, nameof(CrowdMovement.OnUnitStopMine)), (follow, nameof(CameraFollow.OnUnitStopMine)));
             Wire(GameEvents.StartGameplay, (pause, nameof(PauseManager.SetResume)), (movement, nameof(CrowdMovement.ResumeMovement)), (trolleyManager, nameof(TrolleyManager.EnableTrolley)));
             Wire(GameEvents.EndGameplay, (trolleyManager, nameof(TrolleyManager.DisableTrolley)));
+            // With no miner left the run is over: the empty crowd body (and the camera on it) stops.
+            Wire(GameEvents.Defeat, (movement, nameof(CrowdMovement.OnFinished)));
             Wire(GameEvents.CountUpgradeBought, (generator, nameof(CrowdGenerator.SpawnUnitsAfterUpgrade)));
             Wire(GameEvents.ForceUpgradeBought, (generator, nameof(CrowdGenerator.SetNewForceAfterUpgrade)));
         }

@@ -94,6 +94,7 @@ public class WholeGameTests : GameTest
         for (; frame < 60 * 120 && generator.UnitsCount > 0; frame++) pilot.Step();
         pilot.Release();
         Assert.Equal(0, generator.UnitsCount);
+        Assert.True(crowd.IsFinished, "the empty crowd body should stop with the defeat");
         // The defeat event came in the frame the last unit died; the screen follows one frame later.
         Assert.False(Screens.IsScreenDisplaying(ScreenKey.Defeat));
         Runtime.Step();
