@@ -64,6 +64,7 @@ namespace Lode
             foreach (var file in files)
             {
                 var name = prefix + Path.GetFileNameWithoutExtension(file);
+                if (Templates.IsRegistered(name)) throw new InvalidOperationException($"{file}: a template named \"{name}\" is already registered");
                 var path = file;
                 Templates.Register(name, () => Load(path));
                 names.Add(name);
