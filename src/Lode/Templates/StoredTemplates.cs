@@ -53,9 +53,10 @@ namespace Lode
         /// <summary>
         /// Registers every <c>*.json</c> of <paramref name="folder"/> as the template
         /// <paramref name="prefix"/> + file name without extension; each is loaded when first asked for.
-        /// Returns the registered names in ordinal order.
+        /// Returns the registered names in ordinal order. <paramref name="check"/>, if given, looks at
+        /// each tree right after it is read (with its file) and throws to refuse it.
         /// </summary>
-        public static List<string> RegisterFolder(string folder, string prefix)
+        public static List<string> RegisterFolder(string folder, string prefix, Action<GameObject, string>? check = null)
         {
             var names = new List<string>();
             if (!Directory.Exists(folder)) return names;
@@ -66,7 +67,12 @@ namespace Lode
                 var name = prefix + Path.GetFileNameWithoutExtension(file);
                 if (Templates.IsRegistered(name)) throw new InvalidOperationException($"{file}: a template named \"{name}\" is already registered");
                 var path = file;
-                Templates.Register(name, () => Load(path));
+                Templates.Register(name, () =>
+                {
+                    var root = Load(path);
+                    check?.Invoke(root, path);
+                    return root;
+                });
                 names.Add(name);
             }
             return names;

@@ -121,6 +121,32 @@ public sealed class LevelToolTests : IDisposable
         }
     }
 
+    public static TheoryData<string, string, string> UnplayableLevels => new()
+    {
+        { "_leftLimiter", "null", "Level._leftLimiter" },
+        { "_rightLimiter", "null", "Level._rightLimiter" },
+        { "_levelGenerator", "null", "Level._levelGenerator" },
+        { "_spawnedPlatforms", "[]", "LevelGenerator._spawnedPlatforms" },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnplayableLevels))]
+    public void AStoredLevelThatCannotBePlayedIsRefusedNamingItsFile(string field, string value, string named)
+    {
+        var file = PathOf("Bad.json");
+        Assert.Equal(0, Tool("generate", "Level/Tutorial1", "--seed", "1", "--output", file).code);
+        var json = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(file))!;
+        foreach (var c in json["root"]!["components"]!.AsArray())
+            if (c!["fields"]!.AsObject().ContainsKey(field)) c["fields"]![field] = System.Text.Json.Nodes.JsonNode.Parse(value);
+        File.WriteAllText(file, json.ToJsonString());
+
+        using var rt = new HeadlessRuntime(logToFile: false);
+        GameContent.Register();
+        var e = Assert.Throws<DataException>(() => StoredLevels.Check(StoredTemplates.Load(file), file));
+        Assert.Equal(file, e.File);
+        Assert.Equal($"Level/Bad {named}", e.Field);
+    }
+
     [Fact]
     public void RebuildOreLaysBothHalvesFromTheGivenSettings()
     {
