@@ -59,7 +59,7 @@ namespace Lode
                 {
                     var name = templateJson.ValueKind == JsonValueKind.String ? templateJson.GetString()! : throw Fail(display, "template", "expected a template name");
                     if (!Templates.IsRegistered(name)) throw Fail(display, "template", $"no template is registered under the name \"{name}\"");
-                    go = Object.Instantiate(Templates.Get(name));
+                    go = Object.Instantiate(Template(name, display, "template"));
                     if (parent != null) go.transform.SetParent(parent.transform, false);
                     _ids[id] = go;
                     foreach (var prop in n.EnumerateObject())
@@ -112,6 +112,19 @@ namespace Lode
                     }
                 }
                 return go;
+            }
+
+            /// <summary>A registered template; one that cannot be built (say, it contains this very file) is refused here.</summary>
+            private GameObject Template(string name, string display, string field)
+            {
+                try
+                {
+                    return Templates.Get(name);
+                }
+                catch (InvalidOperationException e)
+                {
+                    throw Fail(display, field, e.Message);
+                }
             }
 
             private void ApplyObjectProperty(GameObject go, JsonProperty prop, string display)
@@ -330,7 +343,7 @@ namespace Lode
                 {
                     var name = tj.ValueKind == JsonValueKind.String ? tj.GetString()! : throw Fail(display, field, "expected a template name");
                     if (!Templates.IsRegistered(name)) throw Fail(display, field, $"no template is registered under the name \"{name}\"");
-                    found = Locate(Templates.Get(name), e, display, field, $"template \"{name}\"");
+                    found = Locate(Template(name, display, field), e, display, field, $"template \"{name}\"");
                 }
                 else if (e.TryGetProperty("asset", out var aj))
                 {

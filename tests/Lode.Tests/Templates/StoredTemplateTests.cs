@@ -240,6 +240,19 @@ public sealed class StoredTemplateTests : IDisposable
         Assert.Throws<DataException>(() => Templates.Get("Level/Broken"));
     }
 
+    [Fact]
+    public void AFileThatContainsItsOwnTemplateIsRefused()
+    {
+        var folder = Path.Combine(_data, "loop");
+        Directory.CreateDirectory(folder);
+        var file = Path.Combine(folder, "Self.json");
+        File.WriteAllText(file, $$"""{ "format": "{{StoredTemplates.Format}}", "root": { "id": 1, "name": "Self", "children": [ { "id": 2, "template": "Loop/Self" } ] } }""");
+        StoredTemplates.RegisterFolder(folder, "Loop/");
+        var e = Assert.Throws<DataException>(() => Templates.Get("Loop/Self"));
+        Assert.Equal(file, e.File);
+        Assert.Equal("Self/Loop/Self template", e.Field);
+    }
+
     private const string Piece = """{ "id": 2, "template": "Piece", "position": [1, 2, 3] }""";
     private const string PieceType = "Lode.Tests.TemplateFiles.Stored";
 
