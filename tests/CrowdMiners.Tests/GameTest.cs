@@ -22,6 +22,10 @@ public abstract class GameTest : IDisposable
         Runtime = Start();
     }
 
+    /// <summary>Error lines of the game, without the analytics module's failed reports (no analytics server listens in tests).</summary>
+    public static List<string> GameErrors(LogCapture log)
+        => log.Errors.Where(e => !e.StartsWith("Failed to ping orvela ", StringComparison.Ordinal)).ToList();
+
     public virtual void Dispose()
     {
         Runtime.Dispose();

@@ -8,7 +8,6 @@ namespace CodeBase.Content
         // Small things on screen by the hundred: coarse round meshes keep the triangle count down.
         public static readonly Mesh SmallSphere = Mesh.CreateSphere(12, 8);
         public static readonly Mesh SmallCapsule = Mesh.CreateCapsule(12, 8);
-        public static readonly Mesh SceneSphere = Mesh.CreateSphere(16, 10);
 
         /// <summary>One shared material per colour and mode, so the renderer can batch.</summary>
         public static Material Mat(Color color, MaterialMode mode = MaterialMode.Lit)

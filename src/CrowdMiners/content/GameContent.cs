@@ -12,7 +12,9 @@ namespace CodeBase.Content
             GateTemplate.Register();
             TrolleyTemplate.Register();
             PlatformTemplates.Register();
+            // The code levels are the level tool's input; play uses the stored ones.
             LevelTemplates.Register();
+            StoredLevels.RegisterAll();
             ScreenTemplates.Register();
             GameScene.Register();
         }

@@ -23,14 +23,14 @@ namespace CodeBase.Content
                 for (int i = 0; i < puffs; i++)
                 {
                     float s = Random.Range(1.2f, 2.4f);
-                    Art.Piece(cloud, "Puff", Art.SceneSphere, new Vector3(i * 1.1f - puffs * 0.5f, Random.Range(-0.3f, 0.4f), Random.Range(-0.4f, 0.4f)), new Vector3(s, s * 0.7f, s), Palette.Cloud, MaterialMode.Unlit);
+                    Art.Piece(cloud, "Puff", Mesh.Sphere, new Vector3(i * 1.1f - puffs * 0.5f, Random.Range(-0.3f, 0.4f), Random.Range(-0.4f, 0.4f)), new Vector3(s, s * 0.7f, s), Palette.Cloud, MaterialMode.Unlit);
                 }
                 foreach (var side in new[] { -1f, 1f })
                 {
                     var rock = Art.Child(holder, "Rock", new Vector3(side * Random.Range(5.2f, 7.5f), -0.2f, z + Random.Range(-4f, 4f)));
                     rock.AddComponent<Build>();
                     float s = Random.Range(0.6f, 1.6f);
-                    var piece = Art.Piece(rock, "Stone", Art.SceneSphere, Vector3.Zero, new Vector3(s, s * 0.7f, s * 0.9f), Palette.Rock);
+                    var piece = Art.Piece(rock, "Stone", Mesh.Sphere, Vector3.Zero, new Vector3(s, s * 0.7f, s * 0.9f), Palette.Rock);
                     piece.transform.localEulerAngles = new Vector3(0, Random.Range(0f, 360f), 0);
                 }
             }

@@ -34,7 +34,7 @@ public sealed class Autopilot
     public void Step()
     {
         float x = _crowd.transform.position.X;
-        float goal = Reckless ? NearestObstacleX(_crowd.transform.position.Z, x) : Goal(_crowd.transform.position.Z, x);
+        float goal = Goal(_crowd.transform.position.Z, x, Reckless);
         var platform = _runtime.Platform;
         if (!_holding || !_crowd.IsHoldTouch)
         {
@@ -42,6 +42,8 @@ public sealed class Autopilot
             platform.PointerUp();
             _runtime.Step();
             platform.PointerDown(_pressedAt);
+            // The touch-down frame fixes where the drag is measured from.
+            _runtime.Step();
             _crowdXAtPress = _crowd.transform.position.X;
             _holding = true;
         }
@@ -56,7 +58,7 @@ public sealed class Autopilot
         _holding = false;
     }
 
-    private static float Goal(float z, float x)
+    private static float Goal(float z, float x, bool reckless)
     {
         var gates = Object.FindObjectsOfType<Gates>()
             .Where(g => g.IsLive && g.transform.position.Z > z && g.transform.position.Z < z + LookAhead)
@@ -64,10 +66,12 @@ public sealed class Autopilot
         if (gates.Count > 0)
         {
             float rowZ = gates[0].transform.position.Z;
-            var best = gates.Where(g => MathF.Abs(g.transform.position.Z - rowZ) < 0.5f).OrderByDescending(g => Score(g.Expression)).First();
+            var row = gates.Where(g => MathF.Abs(g.transform.position.Z - rowZ) < 0.5f);
+            var best = reckless ? row.OrderBy(g => Score(g.Expression)).First() : row.OrderByDescending(g => Score(g.Expression)).First();
             return Math.Clamp(best.transform.position.X, -2.2f, 2.2f);
         }
 
+        if (reckless) return NearestObstacleX(z, x);
         var blocked = Object.FindObjectsOfType<Obstacle>()
             .Select(o => o.GetComponent<BoxCollider>()!.bounds)
             .Where(b => b.max.Z > z - 0.5f && b.min.Z < z + LookAhead)

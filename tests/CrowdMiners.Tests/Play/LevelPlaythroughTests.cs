@@ -1,3 +1,4 @@
+using System.IO;
 using CodeBase.Content;
 using CodeBase.Crowd;
 using CodeBase.Levels;
@@ -14,12 +15,15 @@ public class EventCounter : Behaviour
 
 public class LevelPlaythroughTests : GameTest
 {
+    // Every level the shipped settings list, by the progress numbers that select it.
     public static TheoryData<int, int> Levels()
     {
+        var json = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "data", "assets", "LevelsSettings.json")));
+        int tutorials = json.RootElement.GetProperty("_levelsTutorials").GetArrayLength();
+        int usual = json.RootElement.GetProperty("_usualLevels").GetArrayLength();
         var data = new TheoryData<int, int>();
-        int tutorials = LevelTemplates.Tutorials.Length;
         for (int t = 1; t <= tutorials; t++) data.Add(t, 1);
-        for (int u = 1; u <= LevelTemplates.Usual.Length; u++) data.Add(tutorials + 1, u);
+        for (int u = 1; u <= usual; u++) data.Add(tutorials + 1, u);
         return data;
     }
 

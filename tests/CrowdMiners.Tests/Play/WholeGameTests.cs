@@ -77,13 +77,14 @@ public class WholeGameTests : GameTest
         Assert.Equal(2, StoredInt(file, "TotalPassedLevels"));
         Assert.Equal(2, StoredInt(file, "TutorialLevelNumber"));
         Assert.Equal(reward, StoredInt(file, "CoinsCount"));
-        Assert.Equal(LevelTemplates.Tutorials[1].Name, LevelsManager.Instance.LoadedLevel!.name);
+        Assert.Equal(LevelsManager.Instance.LevelsSettings.GetTutorialLevelOnId(1)!.name, LevelsManager.Instance.LoadedLevel!.name);
         Assert.True(Screens.IsScreenDisplaying(ScreenKey.MainMenu));
     }
 
     [Fact]
     public void ALostLevelShowsDefeatOnTheNextFrameAndReplaysWithTheProgressUnchanged()
     {
+        // The obstacle tutorial, played by running into the obstacles.
         Preferences.SetInt("TutorialLevelNumber", 3);
         Boot();
         string level = LevelsManager.Instance.LoadedLevel!.name;

@@ -1,0 +1,186 @@
+using System;
+using System.Collections.Generic;
+using System.IO;
+using CodeBase.Bonuses;
+using CodeBase.Content;
+using CodeBase.Levels;
+using CodeBase.Platforms;
+using CodeBase.Resources;
+using CustomTools.Data;
+using Lode;
+using Object = Lode.Object;
+using Random = Lode.Random;
+
+namespace CrowdMiners.Authoring
+{
+    /// <summary>A mistake in what the tool was asked to do: shown as a message, never as a stack trace.</summary>
+    public sealed class ToolException(string message) : Exception(message);
+
+    /// <summary>
+    /// The level tool's operations. Each runs its own headless engine: the file operations on a
+    /// throw-away user data folder, the resets on the folder they are given.
+    /// </summary>
+    public static class LevelOperations
+    {
+        public static string DefaultBuildData => Path.Combine(AppContext.BaseDirectory, "data");
+
+        public sealed record GenerateResult(string Name, IReadOnlyList<string> Platforms);
+
+        /// <summary>
+        /// Lays out a fresh track from the generator setup of <paramref name="template"/> with the
+        /// given seed (and level length, if given), redoes the scenery along it and stores the level.
+        /// </summary>
+        public static GenerateResult Generate(string template, int seed, string output, int? levelLength = null, string? buildData = null)
+        {
+            if (levelLength is < 0) throw new ToolException($"--level-length must be 0 or more, got {levelLength}");
+            using var rt = Runtime(buildData, null);
+            GameContent.Register();
+            if (!Templates.IsRegistered(template))
+                throw new ToolException($"No level template is named \"{template}\"; level templates: {string.Join(", ", LevelNames())}");
+            var source = Templates.Get(template);
+            if (source.GetComponent<LevelGenerator>() == null) throw new ToolException($"Template \"{template}\" has no LevelGenerator on its root");
+
+            var name = StoredLevels.Prefix + Path.GetFileNameWithoutExtension(output);
+            var level = Templates.Build(() =>
+            {
+                var copy = Object.Instantiate(source);
+                copy.name = name;
+                var generator = copy.GetComponent<LevelGenerator>()!;
+                if (levelLength is int n) Inspector.Set(generator, "_levelLength", n);
+                Random.InitState(seed);
+                generator.GenerateLevel();
+                RedoScenery(copy, generator);
+                return copy;
+            });
+            StoredTemplates.Save(level, output, expandRoot: true);
+            return new GenerateResult(name, Describe(level.GetComponent<LevelGenerator>()!));
+        }
+
+        /// <summary>Sets the half settings of the ore platform at <paramref name="platform"/> (its place in the track) and rebuilds its field. Returns the number of blocks.</summary>
+        public static int RebuildOre(string file, int platform, OreType leftType, int leftLength, OreType rightType, int rightLength, string? buildData = null)
+        {
+            if (leftLength < 0 || rightLength < 0) throw new ToolException($"Half lengths must be 0 or more, got {leftLength} and {rightLength}");
+            using var rt = Runtime(buildData, null);
+            GameContent.Register();
+            var level = LoadLevel(file, out var generator);
+            var platforms = generator.SpawnedPlatforms;
+            if (platform < 0 || platform >= platforms.Count)
+                throw new ToolException($"{file}: the track has {platforms.Count} platforms (0 to {platforms.Count - 1}); there is no platform {platform}");
+            if (platforms[platform] is not OrePlatform ore)
+            {
+                var ores = new List<int>();
+                for (int i = 0; i < platforms.Count; i++) if (platforms[i] is OrePlatform) ores.Add(i);
+                throw new ToolException($"{file}: platform {platform} is a {platforms[platform].GetType().Name}, not an ore platform; ore platforms: {(ores.Count == 0 ? "none" : string.Join(", ", ores))}");
+            }
+            var spawner = ore.OreSpawner ?? throw new ToolException($"{file}: ore platform {platform} has no ore spawner");
+            spawner.SetHalves(leftType, leftLength, rightType, rightLength);
+            // New blocks belong to the level template, not to a scene.
+            Templates.Build(() =>
+            {
+                spawner.RebuildOre();
+                return level;
+            });
+            StoredTemplates.Save(level, file, expandRoot: true);
+            return spawner.SpawnedField.Count;
+        }
+
+        /// <summary>Runs Apply on every gate of a stored level. Returns the number of gates.</summary>
+        public static int RefreshGates(string file, string? buildData = null)
+        {
+            using var rt = Runtime(buildData, null);
+            GameContent.Register();
+            var level = LoadLevel(file, out _);
+            var gates = level.GetComponentsInChildren<Gates>(includeInactive: true);
+            foreach (var gate in gates)
+            {
+                try
+                {
+                    gate.Apply();
+                }
+                catch (Exception e) when (e is IndexOutOfRangeException or ArgumentException)
+                {
+                    throw new ToolException($"{file}: the gate {gate.gameObject.Path} has the expression \"{gate.Expression}\", which cannot be shown");
+                }
+            }
+            StoredTemplates.Save(level, file, expandRoot: true);
+            return gates.Length;
+        }
+
+        /// <summary>Puts the level progress of the store in <paramref name="dataDir"/> back to the first level.</summary>
+        public static void ResetProgress(string dataDir, string? buildData = null)
+        {
+            using var rt = Runtime(buildData, RequireFolder(dataDir));
+            rt.LoadScene(_ => { });
+            LevelsManager? manager = null;
+            // Built as a template so that the manager's level choice does not run.
+            Templates.Build(() =>
+            {
+                var go = new GameObject("LevelsManager");
+                manager = go.AddComponent<LevelsManager>();
+                return go;
+            });
+            manager!.ResetLevelsProgress();
+        }
+
+        /// <summary>Puts both crowd upgrades of the store in <paramref name="dataDir"/> back to their defaults.</summary>
+        public static void ResetUpgrades(string dataDir, string? buildData = null)
+        {
+            using var rt = Runtime(buildData, RequireFolder(dataDir));
+            rt.LoadScene(_ => { });
+            var data = PlayerDataManager.Instance;
+            data.ResetUpgradesUnitCount();
+            data.ResetUpgradesUnitForce();
+        }
+
+        /// <summary>The platform templates of a level's track, in order.</summary>
+        public static List<string> Describe(LevelGenerator generator)
+        {
+            var names = new List<string>();
+            foreach (var p in generator.SpawnedPlatforms) names.Add(Templates.SourceName(p.gameObject) ?? p.GetType().Name);
+            return names;
+        }
+
+        private static HeadlessRuntime Runtime(string? buildData, string? dataDir)
+        {
+            var data = buildData ?? DefaultBuildData;
+            if (!Directory.Exists(data)) throw new ToolException($"The build data folder {data} does not exist");
+            return new HeadlessRuntime(dataPath: data, persistentDataPath: dataDir, logToFile: false);
+        }
+
+        private static string RequireFolder(string dataDir)
+        {
+            if (!Directory.Exists(dataDir)) throw new ToolException($"The user data folder {dataDir} does not exist");
+            return dataDir;
+        }
+
+        private static GameObject LoadLevel(string file, out LevelGenerator generator)
+        {
+            if (!File.Exists(file)) throw new ToolException($"The level file {file} does not exist");
+            var level = StoredTemplates.Load(file);
+            generator = level.GetComponent<LevelGenerator>() ?? throw new ToolException($"{file}: the root object has no LevelGenerator");
+            return level;
+        }
+
+        private static IEnumerable<string> LevelNames()
+        {
+            var names = new List<string>();
+            foreach (var n in Templates.Names) if (n.StartsWith(StoredLevels.Prefix, StringComparison.Ordinal)) names.Add(n);
+            names.Sort(StringComparer.Ordinal);
+            return names;
+        }
+
+        /// <summary>The scenery follows the track: the old markers go and new ones are laid along the new row.</summary>
+        private static void RedoScenery(GameObject level, LevelGenerator generator)
+        {
+            var old = level.GetComponent<EnvironmentGenerator>();
+            if (old != null) Object.DestroyImmediate(old);
+            foreach (var child in level.transform.Children)
+            {
+                if (child.gameObject.name != "Environment") continue;
+                Object.DestroyImmediate(child.gameObject);
+                break;
+            }
+            Scenery.Add(level, generator);
+        }
+    }
+}
