@@ -55,7 +55,12 @@ public class GameWindowTests
                 $"at 20 screenshot {Shot("menu")}",
                 $"at 30 down {play.X:0} {play.Y:0}",
                 "at 34 up",
+                // A drag steers the crowd a little to the right and back while it runs.
+                $"at 60 down {Width / 2} {Height * 4 / 5}",
+                $"at 90 move {Width / 2 + 40} {Height * 4 / 5}",
+                $"at 140 move {Width / 2} {Height * 4 / 5}",
                 $"at 150 screenshot {Shot("run")}",
+                "at 160 up",
                 $"at 420 screenshot {Shot("ore")}",
                 $"at 1020 screenshot {Shot("finish")}",
                 $"at 1400 screenshot {Shot("victory")}",
