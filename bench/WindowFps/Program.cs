@@ -54,8 +54,8 @@ namespace Bench
             {
                 Engine.Start(window, new EngineOptions { DataPath = buildData, PersistentDataPath = userData, LogToFile = false, Seed = 5 });
                 Preferences.Open();
-                Preferences.SetInt("TutorialLevelNumber", 4);
-                Preferences.SetInt("UsualLevelNumber", 3);
+                // The ore tutorial: no gate thins the full formation while it is measured.
+                Preferences.SetInt("TutorialLevelNumber", 1);
                 GameContent.Register();
                 SceneManager.LoadNow(GameScene.BuildIndex);
                 Application.targetFrameRate = -1;
