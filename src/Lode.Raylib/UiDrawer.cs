@@ -129,16 +129,17 @@ namespace Lode.Raylib
         }
 
         /// <summary>
-        /// Copies of the text in the outline colour on rings around it. Rings at most about a pixel
-        /// and a half apart, so a wide outline around thin strokes has no gaps.
+        /// Copies of the text in the outline colour on rings around it. Every copy is a full pass of
+        /// blended glyphs, which a software renderer pays dearly for, so rings stay few: a little
+        /// softness at the corners of a wide outline is the price.
         /// </summary>
         private static void DrawOutline(RlFont font, string text, Vector2 pos, float size, float spacing, float width, RlColor color)
         {
-            int rings = Math.Clamp((int)MathF.Ceiling(width / 1.5f), 1, 6);
+            int rings = Math.Clamp((int)MathF.Ceiling(width / 3f), 1, 3);
             for (int ring = 1; ring <= rings; ring++)
             {
                 float radius = width * ring / rings;
-                int steps = Math.Clamp((int)MathF.Ceiling(MathF.Tau * radius / 1.5f), 8, 32);
+                int steps = Math.Clamp((int)MathF.Ceiling(MathF.Tau * radius / 3f), 8, 16);
                 for (int i = 0; i < steps; i++)
                 {
                     float a = i * MathF.Tau / steps;
