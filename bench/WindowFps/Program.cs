@@ -123,7 +123,7 @@ namespace Bench
                 Console.WriteLine($"machine                : {Stats.Machine()}");
                 Console.WriteLine($"display                : DISPLAY={Environment.GetEnvironmentVariable("DISPLAY")}, window {Display.width}x{Display.height}, 4x MSAA, GL renderer \"{GlRenderer()}\"");
                 Console.WriteLine($"level                  : {level}, {unitsAtStart} miners at the start of measuring, {generator.UnitsCount} at the end");
-                if (lowPoly) Console.WriteLine($"experiment             : --low-poly, {swapped} miner spheres/capsules drawn with 12x6 instead of 24x16 segments");
+                if (lowPoly) Console.WriteLine($"experiment             : --low-poly, {swapped} miner spheres/capsules drawn with 12x6 segments instead of the game's own");
                 Console.WriteLine($"drawn                  : {renderers / Blocks} renderers in {groups / Blocks} mesh/material groups (mean over blocks)");
                 Console.WriteLine($"triangles per frame    : {bare.Triangles}; heaviest groups: {string.Join("; ", bare.HeaviestGroups(4))}");
                 Console.WriteLine($"draw calls             : ours ~{oursCalls / Blocks} (groups of 8+ instanced, smaller ones one call each, transparent one each), bare {bareCalls / Blocks} (one per group)");

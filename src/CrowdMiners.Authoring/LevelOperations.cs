@@ -46,7 +46,7 @@ namespace CrowdMiners.Authoring
                 var copy = Object.Instantiate(source);
                 copy.name = name;
                 var generator = copy.GetComponent<LevelGenerator>()!;
-                if (levelLength is int n) Inspector.Set(generator, "_levelLength", n);
+                if (levelLength is int n) EditorValues.Set(generator, "_levelLength", n);
                 Random.InitState(seed);
                 generator.GenerateLevel();
                 RedoScenery(copy, generator);

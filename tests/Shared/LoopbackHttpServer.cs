@@ -1,4 +1,5 @@
 using System;
+using System.IO;
 using System.Collections.Generic;
 using System.Net;
 using System.Net.Sockets;
@@ -94,7 +95,11 @@ namespace Lode.Testing
                     await stream.WriteAsync(Encoding.ASCII.GetBytes(reply), _stop.Token);
                 }
             }
-            catch (Exception) { }
+            // A client that hangs up, or the server stopping, ends this one connection; the test reads
+            // what the server saw, not how each socket ended.
+            catch (Exception e) when (e is IOException or SocketException or OperationCanceledException or ObjectDisposedException)
+            {
+            }
         }
 
         private static async Task<string?> ReadHead(NetworkStream stream)

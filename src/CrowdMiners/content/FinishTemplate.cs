@@ -48,9 +48,9 @@ namespace CodeBase.Content
                 confetti.Add(ps);
             }
             var checker = lineGo.AddComponent<FinishChecker>();
-            Inspector.Set(checker, "_boxCollider", line);
-            Inspector.Set(checker, "_confetti", confetti.ToArray());
-            Inspector.Set(checker, "_finishEvent", GameEvents.Get(GameEvents.Finish));
+            EditorValues.Set(checker, "_boxCollider", line);
+            EditorValues.Set(checker, "_confetti", confetti.ToArray());
+            EditorValues.Set(checker, "_finishEvent", GameEvents.Get(GameEvents.Finish));
 
             var path = new List<Transform>
             {
@@ -64,11 +64,11 @@ namespace CodeBase.Content
             var silver = Chest(root, OreType.Medium, new Vector3(3.0f, 0, 1.6f));
             var gold = Chest(root, OreType.Heavy, new Vector3(3.0f, 0, 3.6f));
 
-            Inspector.Set(platform, "_trolleyMovePath", path);
-            Inspector.Set(platform, "_cameraFinishPosition", camera.transform);
-            Inspector.Set(platform, "_bronzeChestPoint", bronze);
-            Inspector.Set(platform, "_silverChestPoint", silver);
-            Inspector.Set(platform, "_goldChestPoint", gold);
+            EditorValues.Set(platform, "_trolleyMovePath", path);
+            EditorValues.Set(platform, "_cameraFinishPosition", camera.transform);
+            EditorValues.Set(platform, "_bronzeChestPoint", bronze);
+            EditorValues.Set(platform, "_silverChestPoint", silver);
+            EditorValues.Set(platform, "_goldChestPoint", gold);
             return root;
         }
 
@@ -97,12 +97,12 @@ namespace CodeBase.Content
             label.text = "+0";
 
             var chest = root.AddComponent<Chest>();
-            Inspector.Set(chest, "_coverPivot", pivot.transform);
-            Inspector.Set(chest, "_timeForChestCoverClosing", 0.5f);
-            Inspector.Set(chest, "_canvas", canvas);
-            Inspector.Set(chest, "_coinsCount", label);
-            Inspector.Set(chest, "_oreType", type);
-            Inspector.Set(chest, "_orePartCost", type switch { OreType.Simple => 1f, OreType.Medium => 2f, _ => 3f });
+            EditorValues.Set(chest, "_coverPivot", pivot.transform);
+            EditorValues.Set(chest, "_timeForChestCoverClosing", 0.5f);
+            EditorValues.Set(chest, "_canvas", canvas);
+            EditorValues.Set(chest, "_coinsCount", label);
+            EditorValues.Set(chest, "_oreType", type);
+            EditorValues.Set(chest, "_orePartCost", type switch { OreType.Simple => 1f, OreType.Medium => 2f, _ => 3f });
             GameEvents.Listen(root, GameEvents.ResourcesThrownIntoChests, (chest, nameof(Chests.Chest.UpdateCoinsCount)), (chest, nameof(Chests.Chest.CloseChestCover)));
             return point.transform;
         }

@@ -28,7 +28,7 @@ namespace CodeBase.Content
             // Filled before it is enabled, so it registers with its event set.
             on.SetActive(false);
             var listener = on.AddComponent<GameEventListener>();
-            Inspector.Set(listener, "_event", Get(eventName));
+            EditorValues.Set(listener, "_event", Get(eventName));
             foreach (var (target, method) in calls) listener.Response.Add(target, method);
             on.SetActive(wasActive);
             return listener;

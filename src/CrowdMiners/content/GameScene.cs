@@ -45,7 +45,7 @@ namespace CodeBase.Content
             managers.AddComponent<ScaleTimeManager>();
             managers.AddComponent<DynamicDataManager>();
             var data = managers.AddComponent<PlayerDataManager>();
-            Inspector.Set(data, "_crowdUpgradeSettings", Assets.Load<CrowdUpgradeSettings>("CrowdUpgradeSettings"));
+            EditorValues.Set(data, "_crowdUpgradeSettings", Assets.Load<CrowdUpgradeSettings>("CrowdUpgradeSettings"));
             managers.AddComponent<InputManager>();
 
             // The crowd body carries the formation; units are separate bodies that chase their slots.
@@ -60,25 +60,25 @@ namespace CodeBase.Content
             startPoint.transform.SetParent(crowd.transform, false);
             var units = new GameObject("Units");
             var targets = crowd.AddComponent<TargetsGenerator>();
-            Inspector.Set(targets, "_targetPrefab", Templates.Get<UnitTarget>(CrowdTemplates.Slot));
-            Inspector.Set(targets, "_startSpawnPoint", startPoint.transform);
-            Inspector.Set(targets, "_targetsHolder", slots.transform);
-            Inspector.Set(targets, "_unitScale", UnitScale);
-            Inspector.Set(targets, "_circleSpawnRadius", CircleSpawnRadius);
+            EditorValues.Set(targets, "_targetPrefab", Templates.Get<UnitTarget>(CrowdTemplates.Slot));
+            EditorValues.Set(targets, "_startSpawnPoint", startPoint.transform);
+            EditorValues.Set(targets, "_targetsHolder", slots.transform);
+            EditorValues.Set(targets, "_unitScale", UnitScale);
+            EditorValues.Set(targets, "_circleSpawnRadius", CircleSpawnRadius);
             var generator = crowd.AddComponent<CrowdGenerator>();
-            Inspector.Set(generator, "_defeatEvent", GameEvents.Get(GameEvents.Defeat));
-            Inspector.Set(generator, "_crowdUpgradeSettings", Assets.Load<CrowdUpgradeSettings>("CrowdUpgradeSettings"));
-            Inspector.Set(generator, "_startCrowdSize", StartCrowdSize);
-            Inspector.Set(generator, "_targetsGenerator", targets);
-            Inspector.Set(generator, "_unitsHolder", units.transform);
-            Inspector.Set(generator, "_unitPrefab", Templates.Get<UnitController>(UnitTemplate.Name));
-            Inspector.Set(generator, "_maximumCenteringDistance", MaximumCenteringDistance);
-            Inspector.Set(generator, "_timeForCenteringAfterDestroing", TimeForCentering);
+            EditorValues.Set(generator, "_defeatEvent", GameEvents.Get(GameEvents.Defeat));
+            EditorValues.Set(generator, "_crowdUpgradeSettings", Assets.Load<CrowdUpgradeSettings>("CrowdUpgradeSettings"));
+            EditorValues.Set(generator, "_startCrowdSize", StartCrowdSize);
+            EditorValues.Set(generator, "_targetsGenerator", targets);
+            EditorValues.Set(generator, "_unitsHolder", units.transform);
+            EditorValues.Set(generator, "_unitPrefab", Templates.Get<UnitController>(UnitTemplate.Name));
+            EditorValues.Set(generator, "_maximumCenteringDistance", MaximumCenteringDistance);
+            EditorValues.Set(generator, "_timeForCenteringAfterDestroing", TimeForCentering);
             var movement = crowd.AddComponent<CrowdMovement>();
-            Inspector.Set(movement, "_crowdGenerator", generator);
-            Inspector.Set(movement, "_rigidbody", crowdBody);
-            Inspector.Set(movement, "_moveForwardSpeed", ForwardSpeed);
-            Inspector.Set(movement, "_moveLateralSpeed", LateralSpeed);
+            EditorValues.Set(movement, "_crowdGenerator", generator);
+            EditorValues.Set(movement, "_rigidbody", crowdBody);
+            EditorValues.Set(movement, "_moveForwardSpeed", ForwardSpeed);
+            EditorValues.Set(movement, "_moveLateralSpeed", LateralSpeed);
 
             var label = new GameObject("CrowdCount");
             label.transform.position = new Vector3(0f, 1.6f, 0.2f);
@@ -89,14 +89,14 @@ namespace CodeBase.Content
 
             var trolley = Object.Instantiate(Templates.Get(TrolleyTemplate.Name), TrolleyOffset, Quaternion.Identity);
             var trolleyMovement = trolley.GetComponent<TrolleyMovement>()!;
-            Inspector.Set(trolleyMovement, "_target", crowd.transform);
+            EditorValues.Set(trolleyMovement, "_target", crowd.transform);
             var trolleyManagerGo = new GameObject("TrolleyManager");
             var trolleyManager = trolleyManagerGo.AddComponent<TrolleyManager>();
-            Inspector.Set(trolleyManager, "_trolleyOreSpawner", trolley.GetComponentInChildren<TrolleyOreSpawner>(true));
+            EditorValues.Set(trolleyManager, "_trolleyOreSpawner", trolley.GetComponentInChildren<TrolleyOreSpawner>(true));
             var parts = new Dictionary<OreType, OrePart>();
             foreach (var type in Enum.GetValues<OreType>()) parts[type] = Templates.Get<OrePart>(OreTemplates.PartName(type));
-            Inspector.Set(trolleyManager, "_oreTypesPrefabs", parts);
-            Inspector.Set(trolleyManager, "_timeToPutOre", 0.6f);
+            EditorValues.Set(trolleyManager, "_oreTypesPrefabs", parts);
+            EditorValues.Set(trolleyManager, "_timeToPutOre", 0.6f);
 
             var cameraGo = new GameObject("Main Camera");
             cameraGo.transform.position = CameraOffset;
@@ -110,14 +110,14 @@ namespace CodeBase.Content
             var rightView = new GameObject("CameraRightLimit");
             rightView.transform.position = new Vector3(1.5f, 0, 0);
             var follow = cameraGo.AddComponent<CameraFollow>();
-            Inspector.Set(follow, "_crowdGenerator", generator);
-            Inspector.Set(follow, "_target", crowd.transform);
-            Inspector.Set(follow, "_leftRestriction", leftView.transform);
-            Inspector.Set(follow, "_rightRestriction", rightView.transform);
+            EditorValues.Set(follow, "_crowdGenerator", generator);
+            EditorValues.Set(follow, "_target", crowd.transform);
+            EditorValues.Set(follow, "_leftRestriction", leftView.transform);
+            EditorValues.Set(follow, "_rightRestriction", rightView.transform);
             var countView = label.AddComponent<CrowdCountView>();
-            Inspector.Set(countView, "_cameraTransform", cameraGo.transform);
-            Inspector.Set(countView, "_countText", labelText);
-            Inspector.Set(countView, "_crowdGenerator", generator);
+            EditorValues.Set(countView, "_cameraTransform", cameraGo.transform);
+            EditorValues.Set(countView, "_countText", labelText);
+            EditorValues.Set(countView, "_crowdGenerator", generator);
 
             var sun = new GameObject("Sun");
             sun.transform.eulerAngles = new Vector3(50f, -30f, 0f);
@@ -126,12 +126,12 @@ namespace CodeBase.Content
 
             var levelHolder = new GameObject("Level");
             var levels = managers.AddComponent<LevelsManager>();
-            Inspector.Set(levels, "_levelHolder", levelHolder.transform);
-            Inspector.Set(levels, "_cameraFollow", follow);
-            Inspector.Set(levels, "_crowdMovement", movement);
-            Inspector.Set(levels, "_crowdGenerator", generator);
-            Inspector.Set(levels, "_levelsSettings", Assets.Load<LevelsSettings>("LevelsSettings"));
-            Inspector.Set(levels, "_levelLoadedEvent", GameEvents.Get(GameEvents.LevelLoaded));
+            EditorValues.Set(levels, "_levelHolder", levelHolder.transform);
+            EditorValues.Set(levels, "_cameraFollow", follow);
+            EditorValues.Set(levels, "_crowdMovement", movement);
+            EditorValues.Set(levels, "_crowdGenerator", generator);
+            EditorValues.Set(levels, "_levelsSettings", Assets.Load<LevelsSettings>("LevelsSettings"));
+            EditorValues.Set(levels, "_levelLoadedEvent", GameEvents.Get(GameEvents.LevelLoaded));
 
             ScreenTemplates.AddTo();
 

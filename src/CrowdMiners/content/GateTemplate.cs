@@ -33,13 +33,13 @@ namespace CodeBase.Content
             label.text = "+1";
 
             var gates = root.AddComponent<Gates>();
-            Inspector.Set(gates, "_expression", "+1");
-            Inspector.Set(gates, "_gatesCenter", panel.gameObject);
-            Inspector.Set(gates, "_boxCollider", box);
-            Inspector.Set(gates, "_text", label);
-            Inspector.Set(gates, "_meshRenderer", panel);
-            Inspector.Set(gates, "_positiveMaterial", Art.Mat(Palette.GatePositive, MaterialMode.Transparent));
-            Inspector.Set(gates, "_negativeMaterial", Art.Mat(Palette.GateNegative, MaterialMode.Transparent));
+            EditorValues.Set(gates, "_expression", "+1");
+            EditorValues.Set(gates, "_gatesCenter", panel.gameObject);
+            EditorValues.Set(gates, "_boxCollider", box);
+            EditorValues.Set(gates, "_text", label);
+            EditorValues.Set(gates, "_meshRenderer", panel);
+            EditorValues.Set(gates, "_positiveMaterial", Art.Mat(Palette.GatePositive, MaterialMode.Transparent));
+            EditorValues.Set(gates, "_negativeMaterial", Art.Mat(Palette.GateNegative, MaterialMode.Transparent));
             return root;
         }
     }

@@ -42,20 +42,20 @@ namespace CodeBase.Content
             var left = Art.Child(root, "LeftLimiter", new Vector3(-LimiterX, 0, 0));
             var right = Art.Child(root, "RightLimiter", new Vector3(LimiterX, 0, 0));
             var generator = root.AddComponent<LevelGenerator>();
-            Inspector.Set(generator, "_platformsHolder", platforms.transform);
-            Inspector.Set(generator, "_platformLength", PlatformTemplates.Length);
-            Inspector.Set(generator, "_emptyPlatformLength", PlatformTemplates.EmptyLength);
-            Inspector.Set(generator, "_platformStartSpawnPoint", cursor.transform);
-            Inspector.Set(generator, "_startPlatformPrefab", Templates.Get<StartPlatform>(PlatformTemplates.Start));
-            Inspector.Set(generator, "_emptyPlatformPrefab", Templates.Get<EmptyPlatform>(PlatformTemplates.Empty));
-            Inspector.Set(generator, "_finishPlatform", Templates.Get<FinishPlatform>(PlatformTemplates.Finish));
-            Inspector.Set(generator, "_platformsPrefabs", Array.ConvertAll(plan.Content, n => Templates.Get<Platform>(n)));
-            Inspector.Set(generator, "_levelLength", plan.LevelLength);
+            EditorValues.Set(generator, "_platformsHolder", platforms.transform);
+            EditorValues.Set(generator, "_platformLength", PlatformTemplates.Length);
+            EditorValues.Set(generator, "_emptyPlatformLength", PlatformTemplates.EmptyLength);
+            EditorValues.Set(generator, "_platformStartSpawnPoint", cursor.transform);
+            EditorValues.Set(generator, "_startPlatformPrefab", Templates.Get<StartPlatform>(PlatformTemplates.Start));
+            EditorValues.Set(generator, "_emptyPlatformPrefab", Templates.Get<EmptyPlatform>(PlatformTemplates.Empty));
+            EditorValues.Set(generator, "_finishPlatform", Templates.Get<FinishPlatform>(PlatformTemplates.Finish));
+            EditorValues.Set(generator, "_platformsPrefabs", Array.ConvertAll(plan.Content, n => Templates.Get<Platform>(n)));
+            EditorValues.Set(generator, "_levelLength", plan.LevelLength);
 
             var level = root.AddComponent<Level>();
-            Inspector.Set(level, "_levelGenerator", generator);
-            Inspector.Set(level, "_leftLimiter", left.transform);
-            Inspector.Set(level, "_rightLimiter", right.transform);
+            EditorValues.Set(level, "_levelGenerator", generator);
+            EditorValues.Set(level, "_leftLimiter", left.transform);
+            EditorValues.Set(level, "_rightLimiter", right.transform);
             // The level's own seed lays out its track; the game's generator carries on unchanged.
             var saved = Random.state;
             Random.InitState(plan.Seed);

@@ -82,11 +82,11 @@ namespace CodeBase.Content
             dust.endColor = metal.WithAlpha(0f);
 
             var ore = root.AddComponent<Ore>();
-            Inspector.Set(ore, "_oreType", type);
-            Inspector.Set(ore, "_oreStrength", Strength(type));
-            Inspector.Set(ore, "_edges", edges);
-            Inspector.Set(ore, "_particleSystem", dust);
-            Inspector.Set(ore, "_oreParts", parts);
+            EditorValues.Set(ore, "_oreType", type);
+            EditorValues.Set(ore, "_oreStrength", Strength(type));
+            EditorValues.Set(ore, "_edges", edges);
+            EditorValues.Set(ore, "_particleSystem", dust);
+            EditorValues.Set(ore, "_oreParts", parts);
             return root;
         }
 

@@ -42,7 +42,7 @@ namespace CodeBase.Content
             if (startLine)
                 Art.Piece(root, "StartLine", Mesh.Cube, new Vector3(0, 0.01f, 2f), new Vector3(Width, 0.02f, 0.3f), Palette.Finish, MaterialMode.Unlit);
             var platform = root.AddComponent<T>();
-            Inspector.Set(platform, "_meshRenderer", surface);
+            EditorValues.Set(platform, "_meshRenderer", surface);
             return platform;
         }
 
@@ -65,17 +65,17 @@ namespace CodeBase.Content
                 };
             }
             var spawner = root.AddComponent<MultipliersSpawner>();
-            Inspector.Set(spawner, "_gatesPrefab", Templates.Get<Gates>(GateTemplate.Name));
-            Inspector.Set(spawner, "_gatesHolder", holder.transform);
-            Inspector.Set(spawner, "_gatesSpawnField", rows);
-            Inspector.Set(spawner, "_maxAndMinValuesForOperations", new Dictionary<char, Vector2>
+            EditorValues.Set(spawner, "_gatesPrefab", Templates.Get<Gates>(GateTemplate.Name));
+            EditorValues.Set(spawner, "_gatesHolder", holder.transform);
+            EditorValues.Set(spawner, "_gatesSpawnField", rows);
+            EditorValues.Set(spawner, "_maxAndMinValuesForOperations", new Dictionary<char, Vector2>
             {
                 ['+'] = new(4, 12),
                 ['-'] = new(2, 6),
                 ['x'] = new(2, 3),
                 [':'] = new(2, 3),
             });
-            Inspector.Set(platform, "_multipliersSpawner", spawner);
+            EditorValues.Set(platform, "_multipliersSpawner", spawner);
             return root;
         }
 
@@ -88,10 +88,10 @@ namespace CodeBase.Content
             for (int col = 0; col < 3; col++)
                 points.Add(Art.Child(root, $"ObstaclePoint{row}{col}", new Vector3(-2.6f + col * 2.6f, 0, -3f + row * 3f)).transform);
             var spawner = root.AddComponent<ObstaclesSpawner>();
-            Inspector.Set(spawner, "_obstacleSpawnPoints", points.ToArray());
-            Inspector.Set(spawner, "_obstaclesKit", Assets.Load<ObstaclesKit>("ObstaclesKit"));
-            Inspector.Set(spawner, "_obstacleSpawnChance", 0.4f);
-            Inspector.Set(platform, "_obstaclesSpawner", spawner);
+            EditorValues.Set(spawner, "_obstacleSpawnPoints", points.ToArray());
+            EditorValues.Set(spawner, "_obstaclesKit", Assets.Load<ObstaclesKit>("ObstaclesKit"));
+            EditorValues.Set(spawner, "_obstacleSpawnChance", 0.4f);
+            EditorValues.Set(platform, "_obstaclesSpawner", spawner);
             return root;
         }
 
@@ -104,19 +104,19 @@ namespace CodeBase.Content
             var left = Art.Child(root, "LeftSpawn", new Vector3(-OreTemplates.BlockSize / 2f - 0.02f, y, -2.5f));
             var right = Art.Child(root, "RightSpawn", new Vector3(OreTemplates.BlockSize / 2f + 0.02f, y, -2.5f));
             var spawner = root.AddComponent<OreSpawner>();
-            Inspector.Set(spawner, "_leftSpawnPoint", left.transform);
-            Inspector.Set(spawner, "_rightSpawnPoint", right.transform);
-            Inspector.Set(spawner, "_spawnedOreHolder", holder.transform);
-            Inspector.Set(spawner, "_orePrefabs", new[]
+            EditorValues.Set(spawner, "_leftSpawnPoint", left.transform);
+            EditorValues.Set(spawner, "_rightSpawnPoint", right.transform);
+            EditorValues.Set(spawner, "_spawnedOreHolder", holder.transform);
+            EditorValues.Set(spawner, "_orePrefabs", new[]
             {
                 Templates.Get<Ore>(OreTemplates.BlockName(OreType.Simple)),
                 Templates.Get<Ore>(OreTemplates.BlockName(OreType.Medium)),
                 Templates.Get<Ore>(OreTemplates.BlockName(OreType.Heavy)),
             });
-            Inspector.Set(spawner, "_orePrefabWidth", 1f);
-            Inspector.Set(spawner, "_fieldRandomLength", new Vector2(2, 4));
-            Inspector.Set(spawner, "_partWidth", 3);
-            Inspector.Set(platform, "_oreSpawner", spawner);
+            EditorValues.Set(spawner, "_orePrefabWidth", 1f);
+            EditorValues.Set(spawner, "_fieldRandomLength", new Vector2(2, 4));
+            EditorValues.Set(spawner, "_partWidth", 3);
+            EditorValues.Set(platform, "_oreSpawner", spawner);
             return root;
         }
     }

@@ -10,8 +10,8 @@ namespace CodeBase.Content
         {
             var holder = Art.Child(level, "Environment", Vector3.Zero);
             var env = level.AddComponent<EnvironmentGenerator>();
-            Inspector.Set(env, "_levelGenerator", generator);
-            Inspector.Set(env, "_environmentHolder", holder.transform);
+            EditorValues.Set(env, "_levelGenerator", generator);
+            EditorValues.Set(env, "_environmentHolder", holder.transform);
 
             float end = 0f;
             foreach (var p in generator.SpawnedPlatforms) end = MathF.Max(end, p.transform.position.Z);

@@ -34,17 +34,17 @@ namespace CodeBase.Content
             // Cell (0, 0) at the front-left corner of the bed; rows grow to +x, cells to -z.
             var start = Art.Child(load, "StartPoint", new Vector3(-0.45f, 0.48f, 0.35f));
             var spawner = load.AddComponent<TrolleyOreSpawner>();
-            Inspector.Set(spawner, "_delayBeforeSpawnParts", 0.05f);
-            Inspector.Set(spawner, "_countOrePartsForSpawn", 3);
-            Inspector.Set(spawner, "_orePartWidth", PartWidth);
-            Inspector.Set(spawner, "_orePartsHolder", holder.transform);
-            Inspector.Set(spawner, "_startSpawnPoint", start.transform);
-            Inspector.Set(spawner, "_fieldLength", 3);
-            Inspector.Set(spawner, "_fieldWidth", 5);
-            Inspector.Set(spawner, "_resourcesThrownIntoChestsEvent", GameEvents.Get(GameEvents.ResourcesThrownIntoChests));
+            EditorValues.Set(spawner, "_delayBeforeSpawnParts", 0.05f);
+            EditorValues.Set(spawner, "_countOrePartsForSpawn", 3);
+            EditorValues.Set(spawner, "_orePartWidth", PartWidth);
+            EditorValues.Set(spawner, "_orePartsHolder", holder.transform);
+            EditorValues.Set(spawner, "_startSpawnPoint", start.transform);
+            EditorValues.Set(spawner, "_fieldLength", 3);
+            EditorValues.Set(spawner, "_fieldWidth", 5);
+            EditorValues.Set(spawner, "_resourcesThrownIntoChestsEvent", GameEvents.Get(GameEvents.ResourcesThrownIntoChests));
 
             root.AddComponent<TrolleyMovement>();
-            Inspector.Set(root.GetComponent<TrolleyMovement>()!, "_trolleyOreSpawner", spawner);
+            EditorValues.Set(root.GetComponent<TrolleyMovement>()!, "_trolleyOreSpawner", spawner);
             return root;
         }
     }

@@ -82,7 +82,7 @@ public sealed class LevelToolTests : IDisposable
         SceneManager.LoadNow(0);
         using var log = Log.Capture();
         var manager = LevelsManager.Instance;
-        Inspector.Set(manager, "_neededLevel", level);
+        EditorValues.Set(manager, "_neededLevel", level);
         manager.OpenNextLevel();
         rt.Step(3);
         var errors = GameTest.GameErrors(log);
@@ -158,14 +158,14 @@ public sealed class LevelToolTests : IDisposable
         WithLevel(file, (level, generator) =>
         {
             var spawner = ((OrePlatform)generator.SpawnedPlatforms[2]).OreSpawner!;
-            int width = Inspector.Get<int>(spawner, "_partWidth");
+            int width = EditorValues.Get<int>(spawner, "_partWidth");
             var blocks = spawner.SpawnedField;
             Assert.Equal(4 * width, blocks.Count);
             Assert.Contains($"{blocks.Count} ore blocks", output);
             Assert.All(blocks.Take(3 * width), b => Assert.Equal(OreType.Heavy, b.GetOreType()));
             Assert.All(blocks.Skip(3 * width), b => Assert.Equal(OreType.Medium, b.GetOreType()));
             Assert.Equal(blocks.Count, level.GetComponentsInChildren<Ore>(true).Length);
-            Assert.Equal(OreType.Heavy, Inspector.Get<OreType>(spawner, "_leftOreType"));
+            Assert.Equal(OreType.Heavy, EditorValues.Get<OreType>(spawner, "_leftOreType"));
         });
     }
 
@@ -176,7 +176,7 @@ public sealed class LevelToolTests : IDisposable
         Assert.Equal(0, Tool("generate", "Level/Tutorial2", "--seed", "4", "--output", file).code);
         WithLevel(file, (level, _) =>
         {
-            foreach (var gate in level.GetComponentsInChildren<Gates>(true)) Inspector.Set(gate, "_expression", "x3");
+            foreach (var gate in level.GetComponentsInChildren<Gates>(true)) EditorValues.Set(gate, "_expression", "x3");
             StoredTemplates.Save(level, file, expandRoot: true);
         });
 
@@ -190,9 +190,9 @@ public sealed class LevelToolTests : IDisposable
             Assert.Contains($"{gates.Length} gates refreshed", output);
             foreach (var gate in gates)
             {
-                Assert.Equal("x3", Inspector.Get<TextLabel>(gate, "_text").text);
-                var positive = Inspector.Get<Material>(gate, "_positiveMaterial");
-                Assert.Equal(positive.color, Inspector.Get<MeshRenderer>(gate, "_meshRenderer").sharedMaterial!.color);
+                Assert.Equal("x3", EditorValues.Get<TextLabel>(gate, "_text").text);
+                var positive = EditorValues.Get<Material>(gate, "_positiveMaterial");
+                Assert.Equal(positive.color, EditorValues.Get<MeshRenderer>(gate, "_meshRenderer").sharedMaterial!.color);
             }
         });
     }

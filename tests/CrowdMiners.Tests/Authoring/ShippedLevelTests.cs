@@ -31,7 +31,7 @@ public sealed class ShippedLevelTests : GameTest
         SceneManager.LoadNow(0);
         using var log = Log.Capture();
         var manager = LevelsManager.Instance;
-        Inspector.Set(manager, "_neededLevel", level);
+        EditorValues.Set(manager, "_neededLevel", level);
         manager.OpenNextLevel();
         Runtime.Step(2);
         var errors = GameErrors(log);

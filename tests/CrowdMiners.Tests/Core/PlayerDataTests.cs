@@ -25,7 +25,7 @@ public class PlayerDataTests : GameTest
     }
 
     private static T Skin<T>(string name) where T : DataAsset, new()
-        => Inspector.Set(new T(), "_name", name);
+        => EditorValues.Set(new T(), "_name", name);
 
     [Fact]
     public void EveryPropertyWritesItsOwnKeyAndSurvivesARestart()
@@ -88,7 +88,7 @@ public class PlayerDataTests : GameTest
     [Fact]
     public void JetPackSkinBuyTakesCoinsWithoutUnlockingAndRefusesWhenShort()
     {
-        var jet = Inspector.Set(Skin<JetPackSkin>("Jet"), "_cost", 30);
+        var jet = EditorValues.Set(Skin<JetPackSkin>("Jet"), "_cost", 30);
         Data.CoinCount = 30;
         jet.Buy();
         Assert.Equal(0, Data.CoinCount);

@@ -107,7 +107,7 @@ public class GameEventTests : GameTest
         go.SetActive(false);
         var rec = go.AddComponent<Recorder>();
         var l = go.AddComponent<GameEventListener>();
-        Inspector.Set(l, "_event", _event);
+        EditorValues.Set(l, "_event", _event);
         if (method == "Hear") l.Response.Add(rec, "Hear", who);
         else l.Response.Add(rec, method).Add(rec, "Hear", who);
         go.SetActive(true);
@@ -160,7 +160,7 @@ public class GameEventTests : GameTest
         var spawner = spawnerGo.AddComponent<ListenerSpawner>();
         spawner.evt = _event;
         var l = spawnerGo.AddComponent<GameEventListener>();
-        Inspector.Set(l, "_event", _event);
+        EditorValues.Set(l, "_event", _event);
         l.enabled = false;
         l.Response.Add(spawner, "SpawnListener");
         l.enabled = true;
@@ -182,7 +182,7 @@ public class GameEventTests : GameTest
             go.SetActive(false);
             var rec = go.AddComponent<Recorder>();
             var l = go.AddComponent<GameEventListener>();
-            Inspector.Set(l, "_event", evt);
+            EditorValues.Set(l, "_event", evt);
             l.Response.Add(rec, "Hear", "late");
             go.SetActive(true);
         }

@@ -169,7 +169,7 @@ public class CrowdGeneratorTests : GameTest
     public void CountUpgradeAddsTheTableEntryOfTheStoredLevelAndRepeatsTheLastOne()
     {
         var settings = new CrowdUpgradeSettings();
-        Inspector.Set(settings, "_addedEffectsFromCountUpgrade", new[] { 2, 3 });
+        EditorValues.Set(settings, "_addedEffectsFromCountUpgrade", new[] { 2, 3 });
         var rig = Rig(new RigSetup { Radius = 5, Upgrades = settings });
         var data = PlayerDataManager.Instance;
 
@@ -187,7 +187,7 @@ public class CrowdGeneratorTests : GameTest
     public void ForceUpgradeChangesOnlyTheStoredForceAndUnitsMadeAfterIt()
     {
         var settings = new CrowdUpgradeSettings();
-        Inspector.Set(settings, "_addedEffectsFromForceUpgrade", new[] { 0.5f });
+        EditorValues.Set(settings, "_addedEffectsFromForceUpgrade", new[] { 0.5f });
         var rig = Rig(new RigSetup { Upgrades = settings });
         var data = PlayerDataManager.Instance;
         var first = rig.Crowd[0];

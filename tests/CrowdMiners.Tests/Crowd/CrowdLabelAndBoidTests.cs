@@ -53,7 +53,7 @@ public class BoidTests : GameTest
         var collider = go.AddComponent<SphereCollider>();
         collider.radius = 0.2f;
         var boid = go.AddComponent<Boid>();
-        Inspector.Set(boid, "_collider", collider);
+        EditorValues.Set(boid, "_collider", collider);
         return boid;
     }
 

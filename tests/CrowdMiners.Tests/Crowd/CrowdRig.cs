@@ -118,38 +118,38 @@ public sealed class CrowdRig
         var animator = root.AddComponent<Animator>();
 
         var movement = root.AddComponent<UnitMovement>();
-        Inspector.Set(movement, "_rigidbody", body);
-        Inspector.Set(movement, "_moveSpeed", u.MoveSpeed);
-        Inspector.Set(movement, "_lateralMoveSpeed", u.LateralSpeed);
+        EditorValues.Set(movement, "_rigidbody", body);
+        EditorValues.Set(movement, "_moveSpeed", u.MoveSpeed);
+        EditorValues.Set(movement, "_lateralMoveSpeed", u.LateralSpeed);
         var checker = root.AddComponent<UnitObstacleChecker>();
         var getter = root.AddComponent<OreGetter>();
-        Inspector.Set(getter, "_minerHealth", u.Health);
-        Inspector.Set(getter, "_startMineEvent", startMine);
-        Inspector.Set(getter, "_stopMineEvent", stopMine);
-        Inspector.Set(getter, "_delayBeforeSimpleOre", u.SimpleDelay);
-        Inspector.Set(getter, "_delayBeforeMediumOre", u.MediumDelay);
-        Inspector.Set(getter, "_delayBeforeHeavyOre", u.HeavyDelay);
-        Inspector.Set(getter, "_delayBeforeDig", u.FirstDigDelay);
-        Inspector.Set(getter, "_oreLayer", (LayerMask)(1 << Layers.Ore));
-        Inspector.Set(getter, "_oreCheckDistance", u.CheckDistance);
-        Inspector.Set(getter, "_timeToCheckOre", u.CheckInterval);
+        EditorValues.Set(getter, "_minerHealth", u.Health);
+        EditorValues.Set(getter, "_startMineEvent", startMine);
+        EditorValues.Set(getter, "_stopMineEvent", stopMine);
+        EditorValues.Set(getter, "_delayBeforeSimpleOre", u.SimpleDelay);
+        EditorValues.Set(getter, "_delayBeforeMediumOre", u.MediumDelay);
+        EditorValues.Set(getter, "_delayBeforeHeavyOre", u.HeavyDelay);
+        EditorValues.Set(getter, "_delayBeforeDig", u.FirstDigDelay);
+        EditorValues.Set(getter, "_oreLayer", (LayerMask)(1 << Layers.Ore));
+        EditorValues.Set(getter, "_oreCheckDistance", u.CheckDistance);
+        EditorValues.Set(getter, "_timeToCheckOre", u.CheckInterval);
 
         var unit = root.AddComponent<UnitController>();
-        Inspector.Set(unit, "_unitMovement", movement);
-        Inspector.Set(unit, "_unitObstacleChecker", checker);
-        Inspector.Set(unit, "_oreGetter", getter);
-        Inspector.Set(unit, "_deathColor", MinerSetup.DeathColor);
-        Inspector.Set(unit, "_timeForSetDeathColor", u.DeathColorTime);
-        Inspector.Set(unit, "_timeToDestroyUnit", u.DestroyTime);
-        Inspector.Set(unit, "_meshRenderer", torso);
-        Inspector.Set(unit, "_trousersRenderer", trousers);
-        Inspector.Set(unit, "_vestRenderer", vest);
+        EditorValues.Set(unit, "_unitMovement", movement);
+        EditorValues.Set(unit, "_unitObstacleChecker", checker);
+        EditorValues.Set(unit, "_oreGetter", getter);
+        EditorValues.Set(unit, "_deathColor", MinerSetup.DeathColor);
+        EditorValues.Set(unit, "_timeForSetDeathColor", u.DeathColorTime);
+        EditorValues.Set(unit, "_timeToDestroyUnit", u.DestroyTime);
+        EditorValues.Set(unit, "_meshRenderer", torso);
+        EditorValues.Set(unit, "_trousersRenderer", trousers);
+        EditorValues.Set(unit, "_vestRenderer", vest);
 
         var anim = root.AddComponent<UnitAnimationController>();
-        Inspector.Set(anim, "_animator", animator);
-        Inspector.Set(anim, "_unitMovement", movement);
-        Inspector.Set(anim, "_oreGetter", getter);
-        Inspector.Set(anim, "_unitObstacleChecker", checker);
+        EditorValues.Set(anim, "_animator", animator);
+        EditorValues.Set(anim, "_unitMovement", movement);
+        EditorValues.Set(anim, "_oreGetter", getter);
+        EditorValues.Set(anim, "_unitObstacleChecker", checker);
         return root;
     }).GetComponent<UnitController>()!;
 
@@ -183,20 +183,20 @@ public sealed class CrowdRig
             rig.Units = new GameObject("Units").transform;
 
             var targets = crowd.AddComponent<TargetsGenerator>();
-            Inspector.Set(targets, "_targetPrefab", slotTemplate);
-            Inspector.Set(targets, "_startSpawnPoint", centre.transform);
-            Inspector.Set(targets, "_targetsHolder", slots.transform);
-            Inspector.Set(targets, "_unitScale", s.Scale);
-            Inspector.Set(targets, "_circleSpawnRadius", s.Radius);
+            EditorValues.Set(targets, "_targetPrefab", slotTemplate);
+            EditorValues.Set(targets, "_startSpawnPoint", centre.transform);
+            EditorValues.Set(targets, "_targetsHolder", slots.transform);
+            EditorValues.Set(targets, "_unitScale", s.Scale);
+            EditorValues.Set(targets, "_circleSpawnRadius", s.Radius);
             var generator = crowd.AddComponent<CrowdGenerator>();
-            if (s.DefeatEvent) Inspector.Set(generator, "_defeatEvent", rig.Defeat);
-            if (s.Upgrades != null) Inspector.Set(generator, "_crowdUpgradeSettings", s.Upgrades);
-            Inspector.Set(generator, "_startCrowdSize", s.StartCrowdSize);
-            Inspector.Set(generator, "_targetsGenerator", targets);
-            Inspector.Set(generator, "_unitsHolder", rig.Units);
-            Inspector.Set(generator, "_unitPrefab", unitTemplate);
-            Inspector.Set(generator, "_maximumCenteringDistance", s.MaxCenteringDistance);
-            Inspector.Set(generator, "_timeForCenteringAfterDestroing", s.CenteringTime);
+            if (s.DefeatEvent) EditorValues.Set(generator, "_defeatEvent", rig.Defeat);
+            if (s.Upgrades != null) EditorValues.Set(generator, "_crowdUpgradeSettings", s.Upgrades);
+            EditorValues.Set(generator, "_startCrowdSize", s.StartCrowdSize);
+            EditorValues.Set(generator, "_targetsGenerator", targets);
+            EditorValues.Set(generator, "_unitsHolder", rig.Units);
+            EditorValues.Set(generator, "_unitPrefab", unitTemplate);
+            EditorValues.Set(generator, "_maximumCenteringDistance", s.MaxCenteringDistance);
+            EditorValues.Set(generator, "_timeForCenteringAfterDestroing", s.CenteringTime);
             generator.SetLimiters(s.Left, s.Right);
             generator.CrowdCountChanged += n => rig.Log.Add("count " + n);
             rig.Generator = generator;
@@ -204,12 +204,12 @@ public sealed class CrowdRig
             if (s.Steering)
             {
                 var movement = crowd.AddComponent<CrowdMovement>();
-                Inspector.Set(movement, "_crowdGenerator", generator);
-                Inspector.Set(movement, "_rigidbody", rig.Body);
-                Inspector.Set(movement, "_moveForwardSpeed", s.ForwardSpeed);
-                Inspector.Set(movement, "_moveLateralSpeed", s.DragSpeed);
-                Inspector.Set(movement, "_timeToBlockLateralMoveAfterEndMining", s.BlockTime);
-                Inspector.Set(movement, "_timeToStartMoveAfterEndMining", s.StartTime);
+                EditorValues.Set(movement, "_crowdGenerator", generator);
+                EditorValues.Set(movement, "_rigidbody", rig.Body);
+                EditorValues.Set(movement, "_moveForwardSpeed", s.ForwardSpeed);
+                EditorValues.Set(movement, "_moveLateralSpeed", s.DragSpeed);
+                EditorValues.Set(movement, "_timeToBlockLateralMoveAfterEndMining", s.BlockTime);
+                EditorValues.Set(movement, "_timeToStartMoveAfterEndMining", s.StartTime);
                 movement.SetLimiters(s.Left, s.Right);
                 rig.Movement = movement;
             }
@@ -229,11 +229,11 @@ public sealed class CrowdRig
         }).GetComponent<OrePart>()!;
         var spawnerGo = new GameObject("TrolleySpawner");
         var spawner = spawnerGo.AddComponent<TrolleyOreSpawner>();
-        Inspector.Set(spawner, "_orePartsHolder", spawnerGo.transform);
-        Inspector.Set(spawner, "_startSpawnPoint", spawnerGo.transform);
+        EditorValues.Set(spawner, "_orePartsHolder", spawnerGo.transform);
+        EditorValues.Set(spawner, "_startSpawnPoint", spawnerGo.transform);
         var manager = new GameObject("TrolleyManager").AddComponent<TrolleyManager>();
-        Inspector.Set(manager, "_trolleyOreSpawner", spawner);
-        Inspector.Set(manager, "_oreTypesPrefabs", new Dictionary<OreType, OrePart> { [OreType.Simple] = part, [OreType.Medium] = part, [OreType.Heavy] = part });
+        EditorValues.Set(manager, "_trolleyOreSpawner", spawner);
+        EditorValues.Set(manager, "_oreTypesPrefabs", new Dictionary<OreType, OrePart> { [OreType.Simple] = part, [OreType.Medium] = part, [OreType.Heavy] = part });
         var chest = new GameObject("Chest").transform;
         manager.SetChestTransforms(chest, chest, chest);
     }
@@ -246,8 +246,8 @@ public sealed class CrowdRig
         go.transform.position = position;
         go.AddComponent<BoxCollider>().size = size;
         var ore = go.AddComponent<Ore>();
-        Inspector.Set(ore, "_oreType", type);
-        Inspector.Set(ore, "_oreStrength", strength);
+        EditorValues.Set(ore, "_oreType", type);
+        EditorValues.Set(ore, "_oreStrength", strength);
         go.SetActive(true);
         return ore;
     }

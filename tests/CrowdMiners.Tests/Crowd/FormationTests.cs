@@ -16,11 +16,11 @@ public class FormationTests : GameTest
             point.transform.position = start;
             _holder = new GameObject("holder").transform;
             generator = new GameObject("generator").AddComponent<TargetsGenerator>();
-            Inspector.Set(generator, "_targetPrefab", template);
-            Inspector.Set(generator, "_startSpawnPoint", point.transform);
-            Inspector.Set(generator, "_targetsHolder", _holder);
-            Inspector.Set(generator, "_unitScale", scale);
-            Inspector.Set(generator, "_circleSpawnRadius", radius);
+            EditorValues.Set(generator, "_targetPrefab", template);
+            EditorValues.Set(generator, "_startSpawnPoint", point.transform);
+            EditorValues.Set(generator, "_targetsHolder", _holder);
+            EditorValues.Set(generator, "_unitScale", scale);
+            EditorValues.Set(generator, "_circleSpawnRadius", radius);
         });
         return generator!.GenerateTargets();
     }

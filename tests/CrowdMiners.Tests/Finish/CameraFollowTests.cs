@@ -24,17 +24,17 @@ public class CameraFollowTests : GameTest
             var go = new GameObject("Camera");
             go.transform.position = new Vector3(0, 6, -7);
             _camera = go.AddComponent<CameraFollow>();
-            Inspector.Set(_camera, "_crowdGenerator", crowd);
-            Inspector.Set(_camera, "_target", _target);
-            Inspector.Set(_camera, "_moveSpeedX", 4f);
-            Inspector.Set(_camera, "_moveSpeedY", 6f);
-            Inspector.Set(_camera, "_leftRestriction", TrolleyRig.Point("LeftLimit", new Vector3(-2, 0, 0)));
-            Inspector.Set(_camera, "_rightRestriction", TrolleyRig.Point("RightLimit", new Vector3(2, 0, 0)));
-            Inspector.Set(_camera, "_stopCameraDuringMining", hold);
-            Inspector.Set(_camera, "_moveDistanceAfterStartMining", 1.5f);
-            Inspector.Set(_camera, "_timeToMoveAfterStartMining", 0.3f);
-            Inspector.Set(_camera, "_countOfMiningUnitsForStopMove", threshold);
-            Inspector.Set(_camera, "_timeForStopAfterLastMining", 0.5f);
+            EditorValues.Set(_camera, "_crowdGenerator", crowd);
+            EditorValues.Set(_camera, "_target", _target);
+            EditorValues.Set(_camera, "_moveSpeedX", 4f);
+            EditorValues.Set(_camera, "_moveSpeedY", 6f);
+            EditorValues.Set(_camera, "_leftRestriction", TrolleyRig.Point("LeftLimit", new Vector3(-2, 0, 0)));
+            EditorValues.Set(_camera, "_rightRestriction", TrolleyRig.Point("RightLimit", new Vector3(2, 0, 0)));
+            EditorValues.Set(_camera, "_stopCameraDuringMining", hold);
+            EditorValues.Set(_camera, "_moveDistanceAfterStartMining", 1.5f);
+            EditorValues.Set(_camera, "_timeToMoveAfterStartMining", 0.3f);
+            EditorValues.Set(_camera, "_countOfMiningUnitsForStopMove", threshold);
+            EditorValues.Set(_camera, "_timeForStopAfterLastMining", 0.5f);
         });
     }
 

@@ -51,20 +51,20 @@ public sealed class TrolleyRig
         rig.StartPoint.localPosition = new Vector3(-1, 0.5f, 0);
         rig.Spawner = load.AddComponent<TrolleyOreSpawner>();
         rig.Thrown = Assets.Create<CountingEvent>("Thrown");
-        Inspector.Set(rig.Spawner, "_delayBeforeSpawnParts", delay);
-        Inspector.Set(rig.Spawner, "_countOrePartsForSpawn", countPerLanding);
-        Inspector.Set(rig.Spawner, "_orePartWidth", width);
-        Inspector.Set(rig.Spawner, "_orePartsHolder", rig.Holder);
-        Inspector.Set(rig.Spawner, "_startSpawnPoint", rig.StartPoint);
-        Inspector.Set(rig.Spawner, "_fieldLength", fieldLength);
-        Inspector.Set(rig.Spawner, "_fieldWidth", fieldWidth);
-        Inspector.Set(rig.Spawner, "_resourcesThrownIntoChestsEvent", rig.Thrown);
+        EditorValues.Set(rig.Spawner, "_delayBeforeSpawnParts", delay);
+        EditorValues.Set(rig.Spawner, "_countOrePartsForSpawn", countPerLanding);
+        EditorValues.Set(rig.Spawner, "_orePartWidth", width);
+        EditorValues.Set(rig.Spawner, "_orePartsHolder", rig.Holder);
+        EditorValues.Set(rig.Spawner, "_startSpawnPoint", rig.StartPoint);
+        EditorValues.Set(rig.Spawner, "_fieldLength", fieldLength);
+        EditorValues.Set(rig.Spawner, "_fieldWidth", fieldWidth);
+        EditorValues.Set(rig.Spawner, "_resourcesThrownIntoChestsEvent", rig.Thrown);
 
         rig.Manager = new GameObject("TrolleyManager").AddComponent<TrolleyManager>();
         rig.Parts = parts ?? AllParts();
-        Inspector.Set(rig.Manager, "_trolleyOreSpawner", rig.Spawner);
-        Inspector.Set(rig.Manager, "_oreTypesPrefabs", rig.Parts);
-        Inspector.Set(rig.Manager, "_timeToPutOre", timeToPutOre);
+        EditorValues.Set(rig.Manager, "_trolleyOreSpawner", rig.Spawner);
+        EditorValues.Set(rig.Manager, "_oreTypesPrefabs", rig.Parts);
+        EditorValues.Set(rig.Manager, "_timeToPutOre", timeToPutOre);
 
         rig.Bronze = Point("Bronze", new Vector3(5, 1, 0));
         rig.Silver = Point("Silver", new Vector3(5, 1, 2));

@@ -22,9 +22,9 @@ public class TrolleyRunAndChestTests : GameTest
             var trolley = new GameObject("Trolley");
             trolley.transform.position = new Vector3(0, 0.3f, 7);
             _trolley = trolley.AddComponent<TrolleyMovement>();
-            Inspector.Set(_trolley, "_trolleyOreSpawner", _rig.Spawner);
-            Inspector.Set(_trolley, "_target", _target);
-            Inspector.Set(_trolley, "_moveSpeed", 5f);
+            EditorValues.Set(_trolley, "_trolleyOreSpawner", _rig.Spawner);
+            EditorValues.Set(_trolley, "_target", _target);
+            EditorValues.Set(_trolley, "_moveSpeed", 5f);
             _rig.Manager.SetTrolleyMovePath(path.Select((p, i) => TrolleyRig.Point("Ride" + i, p)).ToList());
         });
         Runtime.Step();
@@ -85,14 +85,14 @@ public class TrolleyRunAndChestTests : GameTest
             canvas.transform.SetParent(go.transform, false);
             var label = canvas.AddComponent<TextLabel>();
             chest = go.AddComponent<Chest>();
-            Inspector.Set(chest, "_coverPivot", pivot.transform);
-            Inspector.Set(chest, "_timeForChestCoverClosing", 0.5f);
-            Inspector.Set(chest, "_canvas", canvas);
-            Inspector.Set(chest, "_coinsCount", label);
-            Inspector.Set(chest, "_oreType", type);
-            Inspector.Set(chest, "_orePartCost", cost);
+            EditorValues.Set(chest, "_coverPivot", pivot.transform);
+            EditorValues.Set(chest, "_timeForChestCoverClosing", 0.5f);
+            EditorValues.Set(chest, "_canvas", canvas);
+            EditorValues.Set(chest, "_coinsCount", label);
+            EditorValues.Set(chest, "_oreType", type);
+            EditorValues.Set(chest, "_orePartCost", cost);
         });
-        Inspector.Get<Dictionary<OreType, int>>(_rig.Spawner, "_countOfCollectedParts")[type] = parts;
+        EditorValues.Get<Dictionary<OreType, int>>(_rig.Spawner, "_countOfCollectedParts")[type] = parts;
         return chest;
     }
 
@@ -110,14 +110,14 @@ public class TrolleyRunAndChestTests : GameTest
             var chest = ChestScene(type, cost, parts);
             // Parts of the other types are not this chest's.
             foreach (var other in Enum.GetValues<OreType>().Where(t => t != type))
-                Inspector.Get<Dictionary<OreType, int>>(_rig.Spawner, "_countOfCollectedParts")[other] = 100;
-            var canvas = Inspector.Get<GameObject>(chest, "_canvas");
+                EditorValues.Get<Dictionary<OreType, int>>(_rig.Spawner, "_countOfCollectedParts")[other] = 100;
+            var canvas = EditorValues.Get<GameObject>(chest, "_canvas");
             Assert.False(canvas.activeSelf);
             Assert.Equal(0, DynamicDataManager.Instance.CoinsCountForLevelVictory);
 
             chest.UpdateCoinsCount();
             Assert.True(canvas.activeSelf);
-            Assert.Equal(label, Inspector.Get<TextLabel>(chest, "_coinsCount").text);
+            Assert.Equal(label, EditorValues.Get<TextLabel>(chest, "_coinsCount").text);
             Assert.Equal(reward, DynamicDataManager.Instance.CoinsCountForLevelVictory);
 
             chest.UpdateCoinsCount();
@@ -133,7 +133,7 @@ public class TrolleyRunAndChestTests : GameTest
     public void TheLidClosesOverItsClosingTime()
     {
         var chest = ChestScene(OreType.Simple, 1f, 0);
-        var pivot = Inspector.Get<Transform>(chest, "_coverPivot");
+        var pivot = EditorValues.Get<Transform>(chest, "_coverPivot");
         chest.CloseChestCover();
         Runtime.StepSeconds(0.25f);
         Assert.True(Quaternion.Dot(pivot.localRotation, Quaternion.Identity) < 0.99f);

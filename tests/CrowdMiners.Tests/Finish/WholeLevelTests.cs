@@ -51,13 +51,13 @@ public class WholeLevelTests : GameTest
         int expected = 0;
         foreach (var chest in chests)
         {
-            float cost = Inspector.Get<float>(chest, "_orePartCost");
+            float cost = EditorValues.Get<float>(chest, "_orePartCost");
             expected += (int)(cost * trolley.GetCountOfCollectedOreParts(chest.OreType));
         }
         int collected = Enum.GetValues<OreType>().Sum(t => trolley.GetCountOfCollectedOreParts(t));
         Assert.True(collected > 0, "no ore reached the trolley");
         // Every broken block stacks the same number of parts.
-        Assert.Equal(0, collected % Inspector.Get<int>(trolley.OreSpawner!, "_countOrePartsForSpawn"));
+        Assert.Equal(0, collected % EditorValues.Get<int>(trolley.OreSpawner!, "_countOrePartsForSpawn"));
         Assert.Equal(expected, DynamicDataManager.Instance.CoinsCountForLevelVictory);
         Runtime.StepSeconds(2f);
         Assert.Equal(1, thrown.count);

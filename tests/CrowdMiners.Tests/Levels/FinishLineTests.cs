@@ -34,9 +34,9 @@ public class FinishLineTests : GameTest
                 c.SetActive(false);
             }
             _checker = go.AddComponent<FinishChecker>();
-            Inspector.Set(_checker, "_boxCollider", _line);
-            Inspector.Set(_checker, "_confetti", _confetti.Select(c => c.GetComponent<ParticleSystem>()!).ToArray());
-            Inspector.Set(_checker, "_finishEvent", withEvent ? _finish : null);
+            EditorValues.Set(_checker, "_boxCollider", _line);
+            EditorValues.Set(_checker, "_confetti", _confetti.Select(c => c.GetComponent<ParticleSystem>()!).ToArray());
+            EditorValues.Set(_checker, "_finishEvent", withEvent ? _finish : null);
         });
         Runtime.Step();
     }

@@ -8,8 +8,8 @@ public class LevelProgressionTests : GameTest
     private LevelsSettings Settings(int tutorials, int usual)
     {
         var s = new LevelsSettings();
-        var t = Inspector.Get<List<Level>>(s, "_levelsTutorials");
-        var u = Inspector.Get<List<Level>>(s, "_usualLevels");
+        var t = EditorValues.Get<List<Level>>(s, "_levelsTutorials");
+        var u = EditorValues.Get<List<Level>>(s, "_usualLevels");
         for (int i = 0; i < tutorials; i++) t.Add(LevelTemplate($"tutorial {i}"));
         for (int i = 0; i < usual; i++) u.Add(LevelTemplate($"usual {i}"));
         return Assets.Add("TestLevels", s);
@@ -28,9 +28,9 @@ public class LevelProgressionTests : GameTest
         {
             var holder = new GameObject("Level holder");
             var m = new GameObject("Levels").AddComponent<LevelsManager>();
-            Inspector.Set(m, "_levelHolder", holder.transform);
-            Inspector.Set(m, "_levelsSettings", settings);
-            if (needed != null) Inspector.Set(m, "_neededLevel", needed);
+            EditorValues.Set(m, "_levelHolder", holder.transform);
+            EditorValues.Set(m, "_levelsSettings", settings);
+            if (needed != null) EditorValues.Set(m, "_neededLevel", needed);
         });
         SceneManager.LoadNow(0);
     }

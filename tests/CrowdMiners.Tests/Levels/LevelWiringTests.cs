@@ -41,7 +41,7 @@ public class LevelWiringTests : GameTest
         Assert.Same(finish.TrolleyMovePath, TrolleyManager.Instance.TrolleyMovePath);
         Assert.Same(finish.TrolleyMovePath, level.LevelGenerator.GetTrolleyMovePath());
         Assert.Equal(finish.CameraFinishPosition.position, Object.FindObjectsOfType<CameraFollow>().Single().FinishCameraPoint);
-        Assert.Same(Inspector.Get<Transform>(finish, "_goldChestPoint"), TrolleyManager.Instance.GoldChestPoint);
+        Assert.Same(EditorValues.Get<Transform>(finish, "_goldChestPoint"), TrolleyManager.Instance.GoldChestPoint);
         Assert.Equal(1, ((CountingEvent)loaded).raised);
     }
 
@@ -56,13 +56,13 @@ public class LevelWiringTests : GameTest
             empty.transform.SetParent(root.transform, false);
             platforms.Add(empty.AddComponent<EmptyPlatform>());
         }
-        Inspector.Set(generator, "_spawnedPlatforms", platforms);
+        EditorValues.Set(generator, "_spawnedPlatforms", platforms);
         var level = root.AddComponent<Level>();
-        Inspector.Set(level, "_levelGenerator", generator);
+        EditorValues.Set(level, "_levelGenerator", generator);
         if (withLimiters)
         {
-            Inspector.Set(level, "_leftLimiter", root.transform);
-            Inspector.Set(level, "_rightLimiter", root.transform);
+            EditorValues.Set(level, "_leftLimiter", root.transform);
+            EditorValues.Set(level, "_rightLimiter", root.transform);
         }
         return root;
     }).GetComponent<Level>()!;
@@ -80,9 +80,9 @@ public class LevelWiringTests : GameTest
         {
             TrolleyRig.Build();
             var manager = new GameObject("Levels").AddComponent<LevelsManager>();
-            Inspector.Set(manager, "_levelHolder", new GameObject("Holder").transform);
-            Inspector.Set(manager, "_neededLevel", template);
-            Inspector.Set(manager, "_levelLoadedEvent", loaded);
+            EditorValues.Set(manager, "_levelHolder", new GameObject("Holder").transform);
+            EditorValues.Set(manager, "_neededLevel", template);
+            EditorValues.Set(manager, "_levelLoadedEvent", loaded);
         });
         Runtime.Step(2);
         var error = Assert.Single(log.Errors);

@@ -41,15 +41,15 @@ public class TrackGenerationTests : GameTest
             _cursor = new GameObject("Cursor").transform;
             _cursor.position = new Vector3(2, 3, 50);
             _generator = root.AddComponent<LevelGenerator>();
-            Inspector.Set(_generator, "_platformsHolder", _holder);
-            Inspector.Set(_generator, "_platformLength", platformLength);
-            Inspector.Set(_generator, "_emptyPlatformLength", emptyLength);
-            Inspector.Set(_generator, "_platformStartSpawnPoint", _cursor);
-            Inspector.Set(_generator, "_startPlatformPrefab", start);
-            Inspector.Set(_generator, "_emptyPlatformPrefab", empty);
-            Inspector.Set(_generator, "_finishPlatform", finish);
-            Inspector.Set(_generator, "_platformsPrefabs", content);
-            Inspector.Set(_generator, "_levelLength", levelLength);
+            EditorValues.Set(_generator, "_platformsHolder", _holder);
+            EditorValues.Set(_generator, "_platformLength", platformLength);
+            EditorValues.Set(_generator, "_emptyPlatformLength", emptyLength);
+            EditorValues.Set(_generator, "_platformStartSpawnPoint", _cursor);
+            EditorValues.Set(_generator, "_startPlatformPrefab", start);
+            EditorValues.Set(_generator, "_emptyPlatformPrefab", empty);
+            EditorValues.Set(_generator, "_finishPlatform", finish);
+            EditorValues.Set(_generator, "_platformsPrefabs", content);
+            EditorValues.Set(_generator, "_levelLength", levelLength);
         });
     }
 

@@ -27,7 +27,7 @@ public sealed class Autopilot
     {
         _runtime = runtime;
         _crowd = crowd;
-        _lateralSpeed = Inspector.Get<float>(crowd, "_moveLateralSpeed");
+        _lateralSpeed = EditorValues.Get<float>(crowd, "_moveLateralSpeed");
     }
 
     /// <summary>Steers for one frame, then steps it.</summary>

@@ -19,19 +19,19 @@ public static class CrowdRig
         var centre = new GameObject("Centre");
         centre.transform.SetParent(crowd.transform, false);
         var targets = crowd.AddComponent<TargetsGenerator>();
-        Inspector.Set(targets, "_targetPrefab", Templates.Get<UnitTarget>(CrowdTemplates.Slot));
-        Inspector.Set(targets, "_startSpawnPoint", centre.transform);
-        Inspector.Set(targets, "_targetsHolder", slots.transform);
-        Inspector.Set(targets, "_unitScale", 0.5f);
-        Inspector.Set(targets, "_circleSpawnRadius", 10);
+        EditorValues.Set(targets, "_targetPrefab", Templates.Get<UnitTarget>(CrowdTemplates.Slot));
+        EditorValues.Set(targets, "_startSpawnPoint", centre.transform);
+        EditorValues.Set(targets, "_targetsHolder", slots.transform);
+        EditorValues.Set(targets, "_unitScale", 0.5f);
+        EditorValues.Set(targets, "_circleSpawnRadius", 10);
         var generator = crowd.AddComponent<CrowdGenerator>();
-        Inspector.Set(generator, "_defeatEvent", defeat);
-        Inspector.Set(generator, "_startCrowdSize", 0);
-        Inspector.Set(generator, "_targetsGenerator", targets);
-        Inspector.Set(generator, "_unitsHolder", new GameObject("Units").transform);
-        Inspector.Set(generator, "_unitPrefab", Templates.Get<UnitController>(UnitTemplate.Name));
-        Inspector.Set(generator, "_maximumCenteringDistance", 1.5f);
-        Inspector.Set(generator, "_timeForCenteringAfterDestroing", 0.6f);
+        EditorValues.Set(generator, "_defeatEvent", defeat);
+        EditorValues.Set(generator, "_startCrowdSize", 0);
+        EditorValues.Set(generator, "_targetsGenerator", targets);
+        EditorValues.Set(generator, "_unitsHolder", new GameObject("Units").transform);
+        EditorValues.Set(generator, "_unitPrefab", Templates.Get<UnitController>(UnitTemplate.Name));
+        EditorValues.Set(generator, "_maximumCenteringDistance", 1.5f);
+        EditorValues.Set(generator, "_timeForCenteringAfterDestroing", 0.6f);
         return generator;
     }
 

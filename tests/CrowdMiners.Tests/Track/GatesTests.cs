@@ -21,7 +21,7 @@ public class GatesTests : GameTest
     private static Gates NewGate(string expression, Vector3 at)
     {
         var gate = Object.Instantiate(Templates.Get<Gates>(GateTemplate.Name), at, Quaternion.Identity);
-        Inspector.Set(gate, "_expression", expression);
+        EditorValues.Set(gate, "_expression", expression);
         gate.Apply();
         return gate;
     }
@@ -41,14 +41,14 @@ public class GatesTests : GameTest
                     NewGate(expressions.ElementAtOrDefault(2 * r) ?? "+1", new Vector3(-1.75f, 0, 20 + 10 * r)),
                     NewGate(expressions.ElementAtOrDefault(2 * r + 1) ?? "+1", new Vector3(1.75f, 0, 20 + 10 * r)),
                 };
-            Inspector.Set(_spawner, "_spawnedGatesField", _rows.Select(row => new GateRow<Gates> { items = row }).ToArray());
+            EditorValues.Set(_spawner, "_spawnedGatesField", _rows.Select(row => new GateRow<Gates> { items = row }).ToArray());
         });
         Assert.Equal(units, _crowd.UnitsCount);
     }
 
-    private static bool Live(Gates g) => Inspector.Get<BoxCollider>(g, "_boxCollider").enabled;
+    private static bool Live(Gates g) => EditorValues.Get<BoxCollider>(g, "_boxCollider").enabled;
 
-    private static GameObject Centre(Gates g) => Inspector.Get<GameObject>(g, "_gatesCenter");
+    private static GameObject Centre(Gates g) => EditorValues.Get<GameObject>(g, "_gatesCenter");
 
     private void Take(Gates gate) => CrowdRig.Enter(gate, CrowdRig.Probe(_crowd, new Vector3(0, 0, -40)).GetComponent<Collider>()!);
 
@@ -93,9 +93,9 @@ public class GatesTests : GameTest
     {
         Scene(1, expression);
         var gate = _rows[0][0];
-        var expected = Inspector.Get<Material>(gate, positive ? "_positiveMaterial" : "_negativeMaterial");
-        Assert.Same(expected, Inspector.Get<MeshRenderer>(gate, "_meshRenderer").sharedMaterial);
-        Assert.Equal(expression, Inspector.Get<TextLabel>(gate, "_text").text);
+        var expected = EditorValues.Get<Material>(gate, positive ? "_positiveMaterial" : "_negativeMaterial");
+        Assert.Same(expected, EditorValues.Get<MeshRenderer>(gate, "_meshRenderer").sharedMaterial);
+        Assert.Equal(expression, EditorValues.Get<TextLabel>(gate, "_text").text);
     }
 
     [Fact]
@@ -105,8 +105,8 @@ public class GatesTests : GameTest
         var gate = _rows[0][0];
         gate.SetExpression(':', -4);
         Assert.Equal(":-4", gate.Expression);
-        Assert.Equal(":-4", Inspector.Get<TextLabel>(gate, "_text").text);
-        Assert.Same(Inspector.Get<Material>(gate, "_negativeMaterial"), Inspector.Get<MeshRenderer>(gate, "_meshRenderer").sharedMaterial);
+        Assert.Equal(":-4", EditorValues.Get<TextLabel>(gate, "_text").text);
+        Assert.Same(EditorValues.Get<Material>(gate, "_negativeMaterial"), EditorValues.Get<MeshRenderer>(gate, "_meshRenderer").sharedMaterial);
     }
 
     [Fact]
@@ -177,7 +177,7 @@ public class GatesTests : GameTest
         Assert.Equal(1, _spawner.GetGatesRowNumber(_rows[1][1]));
         Assert.Equal(0, _spawner.GetGatesRowNumber(_rows[0][1]));
         Assert.Equal(0, _spawner.GetGatesRowNumber(NewGate("+1", Vector3.Zero)));
-        Inspector.Set(_spawner, "_spawnedGatesField", new[]
+        EditorValues.Set(_spawner, "_spawnedGatesField", new[]
         {
             new GateRow<Gates> { items = new Gates?[] { _rows[0][0] } },
             new GateRow<Gates> { items = new Gates?[] { _rows[1][0] } },
@@ -196,10 +196,10 @@ public class GatesTests : GameTest
             .ToArray();
         var ranges = new Dictionary<char, Vector2> { ['+'] = new(4, 12), ['-'] = new(2, 6), ['x'] = new(2, 3), [':'] = new(2, 3) };
         var filler = new GameObject("Filler").AddComponent<MultipliersSpawner>();
-        Inspector.Set(filler, "_gatesPrefab", Templates.Get<Gates>(GateTemplate.Name));
-        Inspector.Set(filler, "_gatesHolder", holder);
-        Inspector.Set(filler, "_gatesSpawnField", points);
-        Inspector.Set(filler, "_maxAndMinValuesForOperations", ranges);
+        EditorValues.Set(filler, "_gatesPrefab", Templates.Get<Gates>(GateTemplate.Name));
+        EditorValues.Set(filler, "_gatesHolder", holder);
+        EditorValues.Set(filler, "_gatesSpawnField", points);
+        EditorValues.Set(filler, "_maxAndMinValuesForOperations", ranges);
 
         Random.InitState(77);
         filler.SpawnGates();
@@ -218,7 +218,7 @@ public class GatesTests : GameTest
                 int value = int.Parse(gate.Expression.AsSpan(1));
                 Assert.InRange(value, entry.Value.X, entry.Value.Y);
                 Assert.True(MathF.Abs(value - drawn) <= 0.5f, $"{gate.Expression} from a draw of {drawn}");
-                Assert.Equal(gate.Expression, Inspector.Get<TextLabel>(gate, "_text").text);
+                Assert.Equal(gate.Expression, EditorValues.Get<TextLabel>(gate, "_text").text);
                 Assert.Equal(points[r].items[s]!.position, gate.transform.position);
                 Assert.Same(holder, gate.transform.parent);
             }

@@ -20,16 +20,16 @@ public class ObstacleTests : GameTest
     private static ObstaclesKit Kit(params Obstacle[] obstacles)
     {
         var kit = Assets.Create<ObstaclesKit>("Kit");
-        Inspector.Set(kit, "_obstacles", obstacles);
+        EditorValues.Set(kit, "_obstacles", obstacles);
         return kit;
     }
 
     private static ObstaclesSpawner Spawner(float chance, Transform[] points, ObstaclesKit? kit = null)
     {
         var spawner = new GameObject("Obstacle platform").AddComponent<ObstaclesSpawner>();
-        Inspector.Set(spawner, "_obstacleSpawnChance", chance);
-        Inspector.Set(spawner, "_obstacleSpawnPoints", points);
-        Inspector.Set(spawner, "_obstaclesKit", kit);
+        EditorValues.Set(spawner, "_obstacleSpawnChance", chance);
+        EditorValues.Set(spawner, "_obstacleSpawnPoints", points);
+        EditorValues.Set(spawner, "_obstaclesKit", kit);
         return spawner;
     }
 
@@ -52,7 +52,7 @@ public class ObstacleTests : GameTest
         var spawner = Spawner(draw, Array.Empty<Transform>());
         Random.InitState(5);
         Assert.True(spawner.CheckChance());
-        Inspector.Set(spawner, "_obstacleSpawnChance", MathF.BitDecrement(draw));
+        EditorValues.Set(spawner, "_obstacleSpawnChance", MathF.BitDecrement(draw));
         Random.InitState(5);
         Assert.False(spawner.CheckChance());
     }

@@ -23,13 +23,13 @@ public class OreSpawnerTests : GameTest
             _right = TrolleyRig.Point("Right", RightStart);
             _holder = new GameObject("Ore").transform;
             _spawner = new GameObject("Ore platform").AddComponent<OreSpawner>();
-            Inspector.Set(_spawner, "_leftSpawnPoint", _left);
-            Inspector.Set(_spawner, "_rightSpawnPoint", _right);
-            Inspector.Set(_spawner, "_spawnedOreHolder", _holder);
-            Inspector.Set(_spawner, "_orePrefabs", _templates);
-            Inspector.Set(_spawner, "_orePrefabWidth", pitch);
-            Inspector.Set(_spawner, "_fieldRandomLength", rows);
-            Inspector.Set(_spawner, "_partWidth", partWidth);
+            EditorValues.Set(_spawner, "_leftSpawnPoint", _left);
+            EditorValues.Set(_spawner, "_rightSpawnPoint", _right);
+            EditorValues.Set(_spawner, "_spawnedOreHolder", _holder);
+            EditorValues.Set(_spawner, "_orePrefabs", _templates);
+            EditorValues.Set(_spawner, "_orePrefabWidth", pitch);
+            EditorValues.Set(_spawner, "_fieldRandomLength", rows);
+            EditorValues.Set(_spawner, "_partWidth", partWidth);
         });
     }
 
@@ -121,7 +121,7 @@ public class OreSpawnerTests : GameTest
         _spawner.RebuildOre();
         Assert.Null(_spawner.GetNeededOre(OreType.Heavy));
         Assert.Equal(new[] { "S", "S" }, _spawner.SpawnedField.Select(Design));
-        Inspector.Set(_spawner, "_orePrefabs", Array.Empty<Ore>());
+        EditorValues.Set(_spawner, "_orePrefabs", Array.Empty<Ore>());
         Assert.Throws<IndexOutOfRangeException>(() => _spawner.SpawnField());
     }
 }

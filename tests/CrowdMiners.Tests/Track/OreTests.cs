@@ -25,16 +25,16 @@ public class OreTests : GameTest
             parts.Add(part);
         }
         var ore = go.AddComponent<Ore>();
-        Inspector.Set(ore, "_oreType", type);
-        Inspector.Set(ore, "_oreStrength", strength);
-        Inspector.Set(ore, "_edges", edges);
-        Inspector.Set(ore, "_oreParts", parts);
+        EditorValues.Set(ore, "_oreType", type);
+        EditorValues.Set(ore, "_oreStrength", strength);
+        EditorValues.Set(ore, "_edges", edges);
+        EditorValues.Set(ore, "_oreParts", parts);
         if (dust)
         {
             var d = new GameObject("Dust");
             d.transform.SetParent(go.transform, false);
             d.transform.localPosition = new Vector3(0, 0, -0.5f);
-            Inspector.Set(ore, "_particleSystem", d.AddComponent<ParticleSystem>());
+            EditorValues.Set(ore, "_particleSystem", d.AddComponent<ParticleSystem>());
         }
         return go;
     }).GetComponent<Ore>()!;
@@ -53,7 +53,7 @@ public class OreTests : GameTest
         return ore;
     }
 
-    private static List<OrePart> Fragments(Ore ore) => Inspector.Get<List<OrePart>>(ore, "_oreParts");
+    private static List<OrePart> Fragments(Ore ore) => EditorValues.Get<List<OrePart>>(ore, "_oreParts");
 
     [Theory]
     [InlineData(5f, 10, 1f, new[] { 8, 6, 4, 2, 0 })]
@@ -83,7 +83,7 @@ public class OreTests : GameTest
     {
         var ore = Scene(OreType.Simple, 5f, 10);
         var all = Fragments(ore).ToList();
-        var edges = Inspector.Get<GameObject>(ore, "_edges");
+        var edges = EditorValues.Get<GameObject>(ore, "_edges");
         var surface = ore.GetComponent<MeshRenderer>()!;
         Assert.All(all, f => Assert.False(f.gameObject.activeSelf));
 
@@ -102,7 +102,7 @@ public class OreTests : GameTest
     public void ABrokenBlockLeavesItsDustForTwoSecondsAndSendsOnePartToTheTrolley()
     {
         var ore = Scene(OreType.Heavy, 1f, 4);
-        var dust = Inspector.Get<ParticleSystem>(ore, "_particleSystem");
+        var dust = EditorValues.Get<ParticleSystem>(ore, "_particleSystem");
         var dustAt = dust.transform.position;
         ore.Dig(1f);
         Runtime.Step();

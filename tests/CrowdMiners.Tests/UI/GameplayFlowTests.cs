@@ -17,9 +17,9 @@ public class GameplayFlowTests : ScreenTest
         var map = Probes(ScreenKey.MainMenu, ScreenKey.Defeat);
         map[ScreenKey.Gameplay] = Template<GameplayScreen>("Gameplay", s =>
         {
-            Inspector.Set(s, "_gameEventStartGameplay", _start);
-            Inspector.Set(s, "_gameEventEndGameplay", _end);
-            Inspector.Set(s, "_timeToCloseScreen", closeTime);
+            EditorValues.Set(s, "_gameEventStartGameplay", _start);
+            EditorValues.Set(s, "_gameEventEndGameplay", _end);
+            EditorValues.Set(s, "_timeToCloseScreen", closeTime);
         });
         map[ScreenKey.Victory] = victory == null ? Template<ProbeScreen>("Victory") : Template("Victory", victory);
         var manager = Scene(map, levels);
@@ -91,7 +91,7 @@ public class GameplayFlowTests : ScreenTest
     {
         var text = new GameObject("coins").AddComponent<Text>();
         text.transform.SetParent(s.transform, false);
-        Inspector.Set(s, "_coinsText", text);
+        EditorValues.Set(s, "_coinsText", text);
     }
 
     [Theory]

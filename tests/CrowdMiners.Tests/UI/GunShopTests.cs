@@ -15,9 +15,9 @@ public class GunShopTests : GameTest
     private static GunSkin Skin(string name, bool available, bool selected)
     {
         var s = new GunSkin();
-        Inspector.Set(s, "_name", name);
-        Inspector.Set(s, "_available", available);
-        Inspector.Set(s, "_selected", selected);
+        EditorValues.Set(s, "_name", name);
+        EditorValues.Set(s, "_available", available);
+        EditorValues.Set(s, "_selected", selected);
         return Assets.Add("Gun" + name, s);
     }
 
@@ -41,30 +41,30 @@ public class GunShopTests : GameTest
                 var item = cell.AddComponent<GunItem>();
                 var picture = cell.AddComponent<Image>();
                 picture.sprite = Sprite.CreateShape(SpriteShape.Ellipse, name: assets[i].Name);
-                Inspector.Set(item, "_gunSkin", assets[i]);
-                Inspector.Set(item, "_gunImage", picture);
-                Inspector.Set(item, "_gunNameText", Child<Text>(cell, "name"));
-                Inspector.Set(item, "_lockImage", Child<Image>(cell, "lock"));
-                Inspector.Set(item, "_selectBoardImage", Child<Image>(cell, "frame"));
+                EditorValues.Set(item, "_gunSkin", assets[i]);
+                EditorValues.Set(item, "_gunImage", picture);
+                EditorValues.Set(item, "_gunNameText", Child<Text>(cell, "name"));
+                EditorValues.Set(item, "_lockImage", Child<Image>(cell, "lock"));
+                EditorValues.Set(item, "_selectBoardImage", Child<Image>(cell, "frame"));
                 items[i] = item;
             }
             var button = Child<Image>(root, "button");
             button.color = ButtonColor;
-            Inspector.Set(category, "_gunItems", items);
-            Inspector.Set(category, "_randomOpenButtonImage", button);
-            Inspector.Set(category, "_priceForRandomItem", Price);
-            Inspector.Set(category, "_purchaseEvent", _purchase);
+            EditorValues.Set(category, "_gunItems", items);
+            EditorValues.Set(category, "_randomOpenButtonImage", button);
+            EditorValues.Set(category, "_priceForRandomItem", Price);
+            EditorValues.Set(category, "_purchaseEvent", _purchase);
 
             var pic = new GameObject("selected");
             var shown = pic.AddComponent<Image>();
             var selected = pic.AddComponent<SelectedGun>();
-            Inspector.Set(selected, "_currentGunImage", shown);
-            Inspector.Set(selected, "_gunsCategory", category);
-            Inspector.Set(selected, "_yMoveDistance", 10f);
-            Inspector.Set(selected, "_circleTimeAnimation", 0.5f);
+            EditorValues.Set(selected, "_currentGunImage", shown);
+            EditorValues.Set(selected, "_gunsCategory", category);
+            EditorValues.Set(selected, "_yMoveDistance", 10f);
+            EditorValues.Set(selected, "_circleTimeAnimation", 0.5f);
             var listener = pic.AddComponent<GameEventListener>();
-            Inspector.Set(listener, "_event", _purchase);
-            Inspector.Get<Response>(listener, "_response").Add(selected, nameof(SelectedGun.UpdateSelectedGun));
+            EditorValues.Set(listener, "_event", _purchase);
+            EditorValues.Get<Response>(listener, "_response").Add(selected, nameof(SelectedGun.UpdateSelectedGun));
             shop = new Shop(category, selected, button, shown);
         });
         return shop!;

@@ -51,8 +51,8 @@ public abstract class ScreenTest : GameTest
     protected static LevelsSettings Levels(int tutorials, int usual)
     {
         var s = new LevelsSettings();
-        var t = Inspector.Get<List<Level>>(s, "_levelsTutorials");
-        var u = Inspector.Get<List<Level>>(s, "_usualLevels");
+        var t = EditorValues.Get<List<Level>>(s, "_levelsTutorials");
+        var u = EditorValues.Get<List<Level>>(s, "_usualLevels");
         for (int i = 0; i < tutorials; i++) t.Add(LevelTemplate($"tutorial {i}"));
         for (int i = 0; i < usual; i++) u.Add(LevelTemplate($"usual {i}"));
         return Assets.Add("TestLevels", s);
@@ -74,15 +74,15 @@ public abstract class ScreenTest : GameTest
             if (levels != null)
             {
                 var m = new GameObject("Levels").AddComponent<LevelsManager>();
-                Inspector.Set(m, "_levelHolder", new GameObject("Level holder").transform);
-                Inspector.Set(m, "_levelsSettings", levels);
+                EditorValues.Set(m, "_levelHolder", new GameObject("Level holder").transform);
+                EditorValues.Set(m, "_levelsSettings", levels);
             }
             var canvasObject = new GameObject("Canvas");
             canvasObject.AddComponent<RectTransform>();
             var canvas = canvasObject.AddComponent<Canvas>();
             manager = new GameObject("ScreenManager").AddComponent<ScreenManager>();
-            Inspector.Set(manager, "_screenSpawnCanvas", canvas);
-            var map = Inspector.Get<Dictionary<ScreenKey, CustomTools.UI.Screen>>(manager, "_screenPrefabs");
+            EditorValues.Set(manager, "_screenSpawnCanvas", canvas);
+            var map = EditorValues.Get<Dictionary<ScreenKey, CustomTools.UI.Screen>>(manager, "_screenPrefabs");
             foreach (var (k, v) in prefabs) map[k] = v;
             more?.Invoke();
         });

@@ -26,8 +26,8 @@ public class ScreenTemplateTests : GameTest
             var go = new GameObject("play listener");
             _recorder = go.AddComponent<PressRecorder>();
             var listener = go.AddComponent<GameEventListener>();
-            Inspector.Set(listener, "_event", ScreenEvents.Get(ScreenEvents.PlayButtonDown));
-            Inspector.Get<Response>(listener, "_response").Add(_recorder, nameof(PressRecorder.Hear));
+            EditorValues.Set(listener, "_event", ScreenEvents.Get(ScreenEvents.PlayButtonDown));
+            EditorValues.Get<Response>(listener, "_response").Add(_recorder, nameof(PressRecorder.Hear));
         });
         // The manager shows the menu on the first frame; its widgets fill themselves on the next.
         Runtime.Step(2);

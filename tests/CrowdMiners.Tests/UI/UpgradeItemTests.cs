@@ -23,8 +23,8 @@ public class UpgradeItemTests : GameTest
     private SoldItem Template(bool force)
     {
         var settings = new CrowdUpgradeSettings();
-        Inspector.Set(settings, "_pricesForCountUpgrade", new[] { 10, 20, 30 });
-        Inspector.Set(settings, "_pricesForForceUpgrade", new[] { 10, 20, 30 });
+        EditorValues.Set(settings, "_pricesForCountUpgrade", new[] { 10, 20, 30 });
+        EditorValues.Set(settings, "_pricesForForceUpgrade", new[] { 10, 20, 30 });
         Assets.Add("TestUpgrades", settings);
         _bought = Assets.Add("bought", new CountingEvent());
         return Templates.Build(() =>
@@ -35,10 +35,10 @@ public class UpgradeItemTests : GameTest
             var level = new GameObject("level").AddComponent<Text>();
             price.transform.SetParent(go.transform, false);
             level.transform.SetParent(go.transform, false);
-            Inspector.Set(item, "_crowdUpgradeSettings", settings);
-            Inspector.Set(item, "_priceText", price);
-            Inspector.Set(item, "_levelText", level);
-            Inspector.Set(item, "_buyButtonEvent", _bought);
+            EditorValues.Set(item, "_crowdUpgradeSettings", settings);
+            EditorValues.Set(item, "_priceText", price);
+            EditorValues.Set(item, "_levelText", level);
+            EditorValues.Set(item, "_buyButtonEvent", _bought);
             return go;
         }).GetComponent<SoldItem>()!;
     }
@@ -52,8 +52,8 @@ public class UpgradeItemTests : GameTest
             var go = new GameObject("listener");
             var applier = go.AddComponent<UpgradeApplier>();
             var listener = go.AddComponent<GameEventListener>();
-            Inspector.Set(listener, "_event", _bought);
-            Inspector.Get<Response>(listener, "_response").Add(applier, force ? "RaiseForceLevel" : "RaiseCountLevel");
+            EditorValues.Set(listener, "_event", _bought);
+            EditorValues.Get<Response>(listener, "_response").Add(applier, force ? "RaiseForceLevel" : "RaiseCountLevel");
         });
     }
 

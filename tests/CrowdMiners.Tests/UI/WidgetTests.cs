@@ -20,17 +20,17 @@ public class WidgetTests : GameTest
         Runtime.LoadScene(_ =>
         {
             var row = new GameObject("row").AddComponent<PassedLevelsProgress>();
-            var list = Inspector.Get<List<LevelItem>>(row, "_levelItems");
+            var list = EditorValues.Get<List<LevelItem>>(row, "_levelItems");
             for (int i = 0; i < 5; i++)
             {
                 var go = new GameObject("m" + i);
                 go.transform.SetParent(row.transform, false);
                 var item = go.AddComponent<LevelItem>();
-                Inspector.Set(item, "_levelBackgroundImage", go.AddComponent<RawImage>());
-                Inspector.Set(item, "_levelNumberText", new GameObject("n").AddComponent<Text>());
-                Inspector.Set(item, "_closedLevelTexture", closed);
-                Inspector.Set(item, "_currentLevelTexture", current);
-                Inspector.Set(item, "_unopenedLevelTexture", unopened);
+                EditorValues.Set(item, "_levelBackgroundImage", go.AddComponent<RawImage>());
+                EditorValues.Set(item, "_levelNumberText", new GameObject("n").AddComponent<Text>());
+                EditorValues.Set(item, "_closedLevelTexture", closed);
+                EditorValues.Set(item, "_currentLevelTexture", current);
+                EditorValues.Set(item, "_unopenedLevelTexture", unopened);
                 list.Add(item);
                 items.Add(item);
             }
@@ -48,8 +48,8 @@ public class WidgetTests : GameTest
             var go = new GameObject("fps");
             label = go.AddComponent<Text>();
             var c = go.AddComponent<FpsCounter>();
-            Inspector.Set(c, "_fpsText", label);
-            Inspector.Set(c, "_delayBetweenShowFps", delay);
+            EditorValues.Set(c, "_fpsText", label);
+            EditorValues.Set(c, "_delayBetweenShowFps", delay);
         });
         return label!;
     }
@@ -104,7 +104,7 @@ public class CounterTests : GameTest
             var go = new GameObject("coins");
             label = go.AddComponent<Text>();
             count = go.AddComponent<CustomTools.Data.CoinCount>();
-            Inspector.Set(count, "_text", label);
+            EditorValues.Set(count, "_text", label);
         });
         Runtime.Step();
         Assert.Equal("10", label!.text);
@@ -135,8 +135,8 @@ public class CounterTests : GameTest
             label = new GameObject("n").AddComponent<Text>();
             var slider = new GameObject("s").AddComponent<Slider>();
             progress = go.AddComponent<LevelProgress>();
-            Inspector.Set(progress, "_currentLevelNumberText", label);
-            Inspector.Set(progress, "_progressSlider", slider);
+            EditorValues.Set(progress, "_currentLevelNumberText", label);
+            EditorValues.Set(progress, "_progressSlider", slider);
             runner = new GameObject("crowd").transform;
         });
         Runtime.Step();

@@ -21,10 +21,10 @@ namespace CodeBase.Content
             var reload = UiKit.Button(root, "Reload", UiKit.Bottom, new Vector2(0, 560), new Vector2(600, 180), UiPalette.Play, "TRY AGAIN", 80, screen, nameof(DefeatScreen.ReloadLevel));
             UiKit.Button(root, "MainMenu", UiKit.Bottom, new Vector2(0, 330), new Vector2(360, 110), UiPalette.Muted, "Menu", 48, screen, nameof(DefeatScreen.OpenMainMenu));
 
-            Inspector.Set(screen, "_background", background);
-            Inspector.Set(screen, "_defeatImage", banner);
-            Inspector.Set(screen, "_passedLevelsProgress", row);
-            Inspector.Set(screen, "_reloadButton", reload);
+            EditorValues.Set(screen, "_background", background);
+            EditorValues.Set(screen, "_defeatImage", banner);
+            EditorValues.Set(screen, "_passedLevelsProgress", row);
+            EditorValues.Set(screen, "_reloadButton", reload);
             return screen.gameObject;
         }
     }

@@ -17,8 +17,8 @@ namespace CodeBase.Content
         {
             var screen = ScreenTemplates.Root<GameplayScreen>("Gameplay", 0.3f, TimeToClose);
             var root = screen.transform;
-            Inspector.Set(screen, "_gameEventStartGameplay", ScreenEvents.Get(ScreenEvents.StartGameplay));
-            Inspector.Set(screen, "_gameEventEndGameplay", ScreenEvents.Get(ScreenEvents.EndGameplay));
+            EditorValues.Set(screen, "_gameEventStartGameplay", ScreenEvents.Get(ScreenEvents.StartGameplay));
+            EditorValues.Set(screen, "_gameEventEndGameplay", ScreenEvents.Get(ScreenEvents.EndGameplay));
 
             UiKit.Button(root, "MainMenu", UiKit.TopLeft, new Vector2(130, -90), new Vector2(200, 100), UiPalette.Muted, "Menu", 40, screen, nameof(GameplayScreen.OpenMainMenu));
             UiKit.Button(root, "Restart", UiKit.TopRight, new Vector2(-130, -90), new Vector2(200, 100), UiPalette.Danger, "Retry", 40, screen, nameof(GameplayScreen.ReloadLevel));
@@ -28,13 +28,13 @@ namespace CodeBase.Content
             var number = UiKit.Label(badge.transform, "Number", UiKit.Center, new Vector2(0, 3), new Vector2(90, 70), "1", 48, bold: true);
             var slider = WidgetTemplates.DisplaySlider(bar.transform, "Progress", UiKit.Center, new Vector2(55, 0), new Vector2(420, 44), UiPalette.Gold, 0f);
             var progress = bar.gameObject.AddComponent<LevelProgress>();
-            Inspector.Set(progress, "_currentLevelNumberText", number);
-            Inspector.Set(progress, "_progressSlider", slider);
+            EditorValues.Set(progress, "_currentLevelNumberText", number);
+            EditorValues.Set(progress, "_progressSlider", slider);
 
             var fps = UiKit.Label(root, "Fps", Vector2.Zero, new Vector2(110, 50), new Vector2(180, 60), "", 32, TextAnchor.MiddleLeft, color: UiPalette.TextDim);
             var counter = fps.gameObject.AddComponent<FpsCounter>();
-            Inspector.Set(counter, "_fpsText", fps);
-            Inspector.Set(counter, "_delayBetweenShowFps", 0.5f);
+            EditorValues.Set(counter, "_fpsText", fps);
+            EditorValues.Set(counter, "_delayBetweenShowFps", 0.5f);
 
             UiKit.Listen(root, ScreenEvents.Get(ScreenEvents.Defeat), (screen, nameof(GameplayScreen.OpenDefeat)));
             UiKit.Listen(root, ScreenEvents.Get(ScreenEvents.ResourcesThrownIntoChests), (screen, nameof(GameplayScreen.OpenVictory)));

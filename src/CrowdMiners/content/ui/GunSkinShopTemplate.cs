@@ -20,7 +20,7 @@ namespace CodeBase.Content
 
             UiKit.Button(root, "Back", UiKit.TopLeft, new Vector2(130, -100), new Vector2(200, 100), UiPalette.Muted, "Back", 40, screen, nameof(GunSkinShopScreen.OpenMainMenu));
             var coins = UiKit.CoinsBadge(root, "Coins", UiKit.TopRight, new Vector2(-190, -100), new Vector2(320, 110), "0", 52, out _);
-            Inspector.Set(screen, "_coinsCountText", coins);
+            EditorValues.Set(screen, "_coinsCountText", coins);
             UiKit.Label(root, "Title", UiKit.Top, new Vector2(0, -250), new Vector2(700, 110), "GUN SKINS", 80, bold: true, color: UiPalette.Gold);
 
             var pedestal = UiKit.Panel(root, "Pedestal", UiKit.Top, new Vector2(0, -560), new Vector2(400, 400), UiPalette.PanelLight, 200);
@@ -38,10 +38,10 @@ namespace CodeBase.Content
 
             var selected = UiKit.Picture(pedestal.transform, "SelectedGun", UiKit.Center, Vector2.Zero, new Vector2(320, 320), items[0].GunSprite!);
             var bobbing = selected.gameObject.AddComponent<SelectedGun>();
-            Inspector.Set(bobbing, "_currentGunImage", selected);
-            Inspector.Set(bobbing, "_gunsCategory", category);
-            Inspector.Set(bobbing, "_yMoveDistance", 24f);
-            Inspector.Set(bobbing, "_circleTimeAnimation", 0.9f);
+            EditorValues.Set(bobbing, "_currentGunImage", selected);
+            EditorValues.Set(bobbing, "_gunsCategory", category);
+            EditorValues.Set(bobbing, "_yMoveDistance", 24f);
+            EditorValues.Set(bobbing, "_circleTimeAnimation", 0.9f);
 
             var unlock = UiKit.Button(root, "RandomUnlock", UiKit.Bottom, new Vector2(0, 200), new Vector2(680, 160), UiPalette.Gold, "", 0, category, nameof(GunsCategory.OpenRandomGunItem));
             var u = unlock.transform;
@@ -50,10 +50,10 @@ namespace CodeBase.Content
             UiKit.Label(u, "Price", UiKit.Center, new Vector2(265, 0), new Vector2(130, 100), PriceForRandomItem.ToString(System.Globalization.CultureInfo.InvariantCulture), 54, TextAnchor.MiddleLeft, true);
 
             var purchase = ScreenEvents.Get(ScreenEvents.GunPurchase);
-            Inspector.Set(category, "_gunItems", items);
-            Inspector.Set(category, "_randomOpenButtonImage", unlock.GetComponent<Image>());
-            Inspector.Set(category, "_priceForRandomItem", PriceForRandomItem);
-            Inspector.Set(category, "_purchaseEvent", purchase);
+            EditorValues.Set(category, "_gunItems", items);
+            EditorValues.Set(category, "_randomOpenButtonImage", unlock.GetComponent<Image>());
+            EditorValues.Set(category, "_priceForRandomItem", PriceForRandomItem);
+            EditorValues.Set(category, "_purchaseEvent", purchase);
             UiKit.Listen(root, purchase, (screen, nameof(GunSkinShopScreen.UpdateCoinsCount)), (bobbing, nameof(SelectedGun.UpdateSelectedGun)));
             return screen.gameObject;
         }
@@ -68,11 +68,11 @@ namespace CodeBase.Content
             var lockImage = UiKit.Picture(c, "Lock", UiKit.Center, new Vector2(0, 40), new Vector2(120, 120), lockSprite);
             var frame = UiKit.Picture(c, "SelectBoard", UiKit.Center, Vector2.Zero, new Vector2(CellWidth, CellHeight), frameSprite);
             var item = cell.gameObject.AddComponent<GunItem>();
-            Inspector.Set(item, "_gunSkin", skin);
-            Inspector.Set(item, "_gunImage", picture);
-            Inspector.Set(item, "_gunNameText", name);
-            Inspector.Set(item, "_lockImage", lockImage);
-            Inspector.Set(item, "_selectBoardImage", frame);
+            EditorValues.Set(item, "_gunSkin", skin);
+            EditorValues.Set(item, "_gunImage", picture);
+            EditorValues.Set(item, "_gunNameText", name);
+            EditorValues.Set(item, "_lockImage", lockImage);
+            EditorValues.Set(item, "_selectBoardImage", frame);
             return item;
         }
     }

@@ -18,10 +18,10 @@ namespace CodeBase.Content
 
             var coinsText = UiKit.CoinsBadge(root, "CoinsPanel", UiKit.TopRight, new Vector2(-190, -90), new Vector2(320, 110), "0", 52, out var coinsPanelImage);
             var coinsPanel = coinsPanelImage.gameObject.AddComponent<CoinsPanel>();
-            Inspector.Set(coinsPanel, "_coinsCount", coinsText);
+            EditorValues.Set(coinsPanel, "_coinsCount", coinsText);
 
             var caption = UiKit.Label(root, "LevelCaption", UiKit.Top, new Vector2(0, -360), new Vector2(700, 130), "Level 1", 100, bold: true);
-            Inspector.Set(screen, "_levelAt", caption);
+            EditorValues.Set(screen, "_levelAt", caption);
             WidgetTemplates.ProgressRow(root, UiKit.Top, new Vector2(0, -520));
 
             var left = new Vector2(0f, 0.5f);
@@ -35,7 +35,7 @@ namespace CodeBase.Content
             UiKit.Label(play.transform, "Caption", UiKit.Center, Vector2.Zero, new Vector2(560, 170), "PLAY", 110, bold: true);
             var playButton = play.gameObject.AddComponent<PlayButton>();
             var playEvent = ScreenEvents.Get(ScreenEvents.PlayButtonDown);
-            Inspector.Set(playButton, "_playButtonDownEvent", playEvent);
+            EditorValues.Set(playButton, "_playButtonDownEvent", playEvent);
             UiKit.Listen(root, playEvent, (screen, nameof(MainMenuScreen.OpenGameplay)));
 
             var settings = ScreenTemplates.UpgradeSettings();
@@ -59,10 +59,10 @@ namespace CodeBase.Content
             var b = buy.transform;
             UiKit.Picture(b, "Coin", UiKit.Center, new Vector2(-110, 0), new Vector2(72, 72), Sprite.Create(ProceduralArt.Coin(), "Coin"));
             var price = UiKit.Label(b, "Price", UiKit.Center, new Vector2(50, 0), new Vector2(220, 100), "0", 56, TextAnchor.MiddleLeft, true);
-            Inspector.Set(item, "_crowdUpgradeSettings", settings);
-            Inspector.Set(item, "_priceText", price);
-            Inspector.Set(item, "_levelText", level);
-            Inspector.Set(item, "_buyButtonEvent", bought);
+            EditorValues.Set(item, "_crowdUpgradeSettings", settings);
+            EditorValues.Set(item, "_priceText", price);
+            EditorValues.Set(item, "_levelText", level);
+            EditorValues.Set(item, "_buyButtonEvent", bought);
         }
     }
 }

@@ -50,8 +50,8 @@ namespace CodeBase.Content
             var managerObject = new GameObject("ScreenManager");
             if (parent != null) managerObject.transform.SetParent(parent, false);
             var manager = managerObject.AddComponent<ScreenManager>();
-            Inspector.Set(manager, "_screenSpawnCanvas", canvas);
-            var map = Inspector.Get<Dictionary<ScreenKey, CustomTools.UI.Screen>>(manager, "_screenPrefabs");
+            EditorValues.Set(manager, "_screenSpawnCanvas", canvas);
+            var map = EditorValues.Get<Dictionary<ScreenKey, CustomTools.UI.Screen>>(manager, "_screenPrefabs");
             foreach (var key in Enum.GetValues<ScreenKey>()) map[key] = Templates.Get<CustomTools.UI.Screen>(NameOf(key));
             return manager;
         }
@@ -64,8 +64,8 @@ namespace CodeBase.Content
         {
             var rt = UiKit.Fill(null, name);
             var screen = rt.gameObject.AddComponent<T>();
-            Inspector.Set(screen, "_timeToOpenScreen", open);
-            Inspector.Set(screen, "_timeToCloseScreen", close);
+            EditorValues.Set(screen, "_timeToOpenScreen", open);
+            EditorValues.Set(screen, "_timeToCloseScreen", close);
             return screen;
         }
 

@@ -70,7 +70,7 @@ namespace CodeBase.Content
             var screen = Page<ProgressSkinJetPackScreen>("ProgressSkinJetPack", "NEW JETPACK", out var root);
             UiKit.Picture(root, "JetPack", UiKit.Center, new Vector2(0, 260), new Vector2(400, 400), Sprite.Create(ProceduralArt.JetPack(), "Jetpack"));
             var slider = WidgetTemplates.DisplaySlider(root, "Progress", UiKit.Center, new Vector2(0, -40), new Vector2(720, 64), UiPalette.Gold, JetPackProgress);
-            Inspector.Set(screen, "_progressJetPackSkin", slider);
+            EditorValues.Set(screen, "_progressJetPackSkin", slider);
             UiKit.Label(root, "Percent", UiKit.Center, new Vector2(0, -150), new Vector2(400, 90), Percent(JetPackProgress), 60, bold: true, color: UiPalette.Gold);
             BottomButton(root, "Continue", screen, nameof(ProgressSkinJetPackScreen.OpenMainMenu));
             return screen.gameObject;

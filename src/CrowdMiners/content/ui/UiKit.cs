@@ -108,8 +108,8 @@ namespace CodeBase.Content
             var go = new GameObject("On " + evt.name);
             go.transform.SetParent(parent, false);
             var listener = go.AddComponent<CustomTools.Event.GameEventListener>();
-            Inspector.Set(listener, "_event", evt);
-            var response = Inspector.Get<Response>(listener, "_response");
+            EditorValues.Set(listener, "_event", evt);
+            var response = EditorValues.Get<Response>(listener, "_response");
             foreach (var (target, method) in calls) response.Add(target, method);
             return listener;
         }

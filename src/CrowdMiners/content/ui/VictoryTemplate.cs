@@ -21,12 +21,12 @@ namespace CodeBase.Content
             var next = UiKit.Button(root, "NextLevel", UiKit.Bottom, new Vector2(0, 560), new Vector2(560, 180), UiPalette.Play, "NEXT", 90, screen, nameof(VictoryScreen.LoadNextLevel));
             UiKit.Button(root, "MainMenu", UiKit.Bottom, new Vector2(0, 330), new Vector2(360, 110), UiPalette.Muted, "Menu", 48, screen, nameof(VictoryScreen.OpenMainMenu));
 
-            Inspector.Set(screen, "_background", background);
-            Inspector.Set(screen, "_succeedImage", banner);
-            Inspector.Set(screen, "_passedLevelsProgress", row);
-            Inspector.Set(screen, "_coinsCountPanel", panel);
-            Inspector.Set(screen, "_coinsText", coinsText);
-            Inspector.Set(screen, "_nextLevelButton", next);
+            EditorValues.Set(screen, "_background", background);
+            EditorValues.Set(screen, "_succeedImage", banner);
+            EditorValues.Set(screen, "_passedLevelsProgress", row);
+            EditorValues.Set(screen, "_coinsCountPanel", panel);
+            EditorValues.Set(screen, "_coinsText", coinsText);
+            EditorValues.Set(screen, "_nextLevelButton", next);
             return screen.gameObject;
         }
     }

@@ -17,17 +17,17 @@ namespace CodeBase.Content
             var closed = ProceduralArt.LevelMarker(ProceduralArt.Marker.Closed);
             var current = ProceduralArt.LevelMarker(ProceduralArt.Marker.Current);
             var unopened = ProceduralArt.LevelMarker(ProceduralArt.Marker.Unopened);
-            var items = Inspector.Get<List<LevelItem>>(progress, "_levelItems");
+            var items = EditorValues.Get<List<LevelItem>>(progress, "_levelItems");
             for (int i = 0; i < 5; i++)
             {
                 var background = UiKit.Raw(row.transform, "Level " + (i + 1), UiKit.Center, new Vector2((i - 2) * MarkerStep, 0), new Vector2(MarkerSize, MarkerSize), unopened);
                 var number = UiKit.Label(background.transform, "Number", UiKit.Center, new Vector2(0, 4), new Vector2(MarkerSize - 20, 80), "", 56, bold: true);
                 var item = background.gameObject.AddComponent<LevelItem>();
-                Inspector.Set(item, "_levelNumberText", number);
-                Inspector.Set(item, "_levelBackgroundImage", background);
-                Inspector.Set(item, "_closedLevelTexture", closed);
-                Inspector.Set(item, "_currentLevelTexture", current);
-                Inspector.Set(item, "_unopenedLevelTexture", unopened);
+                EditorValues.Set(item, "_levelNumberText", number);
+                EditorValues.Set(item, "_levelBackgroundImage", background);
+                EditorValues.Set(item, "_closedLevelTexture", closed);
+                EditorValues.Set(item, "_currentLevelTexture", current);
+                EditorValues.Set(item, "_unopenedLevelTexture", unopened);
                 items.Add(item);
             }
             return progress;

@@ -7,7 +7,7 @@ namespace Lode
     /// editor values of templates and scene objects. A name that is not a stored field, or a value
     /// of the wrong type, fails at once naming the object, the field and the value.
     /// </summary>
-    public static class Inspector
+    public static class EditorValues
     {
         public static T Set<T>(T target, string field, object? value) where T : class
         {
