@@ -48,7 +48,20 @@ internal static class WindowRun
         "Release";
 #endif
 
+    /// <summary>
+    /// Runs the program; a run whose X server could not be reached (another server starting on the
+    /// same display number at that moment) is tried once more, since it says nothing of the game.
+    /// </summary>
     public static (int exitCode, string output) Run(string file, IEnumerable<string> args, TimeSpan timeout)
+    {
+        var list = args.ToList();
+        var first = RunOnce(file, list, timeout);
+        if (first.exitCode == 0 || !first.output.Contains("Failed to open display", StringComparison.Ordinal)) return first;
+        var second = RunOnce(file, list, timeout);
+        return (second.exitCode, "first try:\n" + first.output + "\nsecond try:\n" + second.output);
+    }
+
+    private static (int exitCode, string output) RunOnce(string file, IEnumerable<string> args, TimeSpan timeout)
     {
         var psi = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args) psi.ArgumentList.Add(a);
