@@ -77,8 +77,8 @@ namespace Lode
             w.mainThread.RunPending();
             s_changes.Clear();
             var pointer = w.platform.PollInput(s_changes);
-            Guard("input", () => w.input.Update(pointer));
-            Guard("ui", static () => UI.UIEventSystem.ProcessFrame());
+            Guard("input", (w, pointer), static s => s.w.input.Update(s.pointer));
+            Guard("ui", 0, static _ => UI.UIEventSystem.ProcessFrame());
             foreach (var change in s_changes) SendAppMessage(change);
 
             // 3. Start pass.
@@ -91,14 +91,14 @@ namespace Lode
             w.updates.Run(static b => { if (b.started && b.isActiveAndEnabled) Lifecycle.Call(b, "Update", static x => x.Update()); });
             w.coroutines.Step();
             w.invokes.Step();
-            Guard("tweens", () => w.tweens.Update(t.deltaTime));
+            Guard("tweens", (w, t.deltaTime), static s => s.w.tweens.Update(s.deltaTime));
             w.destroyer.Step();
 
             // 6. LateUpdate.
             w.lateUpdates.Run(static b => { if (b.started && b.isActiveAndEnabled) Lifecycle.Call(b, "LateUpdate", static x => x.LateUpdate()); });
 
             // 7. Drawing.
-            Guard("render", () => w.platform.Render());
+            Guard("render", w, static w => w.platform.Render());
 
             // 8. End of frame.
             w.destroyer.FlushEndOfFrame();
@@ -156,13 +156,13 @@ namespace Lode
                 try
                 {
                     w.fixedUpdates.Run(static b => { if (b.started && b.isActiveAndEnabled) Lifecycle.Call(b, "FixedUpdate", static x => x.FixedUpdate()); });
-                    Guard("physics", () => w.physics.Step((float)step));
+                    Guard("physics", (w, step), static s => s.w.physics.Step((float)s.step));
                 }
                 finally
                 {
                     w.inFixedStep = false;
                 }
-                Guard("triggers", () => w.physics.DispatchTriggers());
+                Guard("triggers", w, static w => w.physics.DispatchTriggers());
             }
             if (t.accumulator < 0) t.accumulator = 0;
         }
@@ -189,9 +189,10 @@ namespace Lode
             }
         }
 
-        private static void Guard(string what, Action action)
+        // The state goes in as an argument so the per-frame calls allocate no closures.
+        private static void Guard<TState>(string what, TState state, Action<TState> action)
         {
-            try { action(); }
+            try { action(state); }
             catch (Exception e) { Log.Error($"{what} failed: {e}"); }
         }
 

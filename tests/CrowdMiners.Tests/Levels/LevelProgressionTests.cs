@@ -5,22 +5,7 @@ namespace CrowdMiners.Tests.Levels;
 
 public class LevelProgressionTests : GameTest
 {
-    private LevelsSettings Settings(int tutorials, int usual)
-    {
-        var s = new LevelsSettings();
-        var t = EditorValues.Get<List<Level>>(s, "_levelsTutorials");
-        var u = EditorValues.Get<List<Level>>(s, "_usualLevels");
-        for (int i = 0; i < tutorials; i++) t.Add(LevelTemplate($"tutorial {i}"));
-        for (int i = 0; i < usual; i++) u.Add(LevelTemplate($"usual {i}"));
-        return Assets.Add("TestLevels", s);
-    }
-
-    private static Level LevelTemplate(string name) => Templates.Build(() =>
-    {
-        var go = new GameObject(name);
-        go.AddComponent<Level>();
-        return go;
-    }).GetComponent<Level>()!;
+    private LevelsSettings Settings(int tutorials, int usual) => TestLevels.Settings(tutorials, usual);
 
     private void Scene(LevelsSettings settings, Level? needed = null)
     {
@@ -94,7 +79,7 @@ public class LevelProgressionTests : GameTest
     public void NeededLevelLoadsEveryTimeAndLogsNothing()
     {
         var settings = Settings(2, 3);
-        var needed = LevelTemplate("special");
+        var needed = TestLevels.Template("special");
         using var log = Log.Capture();
         Scene(settings, needed);
         Assert.Equal("special", Loaded);

@@ -48,22 +48,7 @@ public abstract class ScreenTest : GameTest
         return map;
     }
 
-    protected static LevelsSettings Levels(int tutorials, int usual)
-    {
-        var s = new LevelsSettings();
-        var t = EditorValues.Get<List<Level>>(s, "_levelsTutorials");
-        var u = EditorValues.Get<List<Level>>(s, "_usualLevels");
-        for (int i = 0; i < tutorials; i++) t.Add(LevelTemplate($"tutorial {i}"));
-        for (int i = 0; i < usual; i++) u.Add(LevelTemplate($"usual {i}"));
-        return Assets.Add("TestLevels", s);
-    }
-
-    private static Level LevelTemplate(string name) => Templates.Build(() =>
-    {
-        var go = new GameObject(name);
-        go.AddComponent<Level>();
-        return go;
-    }).GetComponent<Level>()!;
+    protected static LevelsSettings Levels(int tutorials, int usual) => TestLevels.Settings(tutorials, usual);
 
     /// <summary>Loads a scene holding a canvas, the manager with <paramref name="prefabs"/> and optionally a levels manager.</summary>
     protected ScreenManager Scene(Dictionary<ScreenKey, CustomTools.UI.Screen> prefabs, LevelsSettings? levels = null, Action? more = null)
