@@ -72,7 +72,7 @@ namespace Bench
             // One frame first: the start pass must run (the trolley manager hides its load at Start)
             // before play starts, as it does when the player presses start.
             rt.Step(3); // the menu pauses on its own first frame; play starts after it
-            GameEvents.Get(GameEvents.StartGameplay).Raise();
+            GameEvents.Get(GameEvents.PlayButtonDown).Raise();
 
             using var bare = BareWorld.FromScene(generator);
             var snapshots = new List<BareWorld.Snapshot>();

@@ -59,7 +59,7 @@ namespace Bench
             string level = CodeBase.Levels.LevelsManager.Instance.LoadedLevel is { } l && l ? l.name : "?";
 
             s_layout ??= Layout();
-            GameEvents.Get(GameEvents.StartGameplay).Raise();
+            GameEvents.Get(GameEvents.PlayButtonDown).Raise();
             double gameStart = Time.timeAsDouble;
             var phaseMs = new double[FramePhases.Names.Length];
             int frames = 0;
@@ -129,26 +129,6 @@ namespace Bench
             }
             Console.WriteLine("==========================================================================================");
             Console.WriteLine($"log errors during the runs: {errors.Count}{(errors.Count > 0 ? " (first: " + errors[0].Split('\n')[0] + ")" : "")}");
-        }
-    }
-
-    /// <summary>Listens to the events that end a level.</summary>
-    public sealed class EventFlags : Behaviour
-    {
-        public bool Thrown, Defeated, Finished;
-
-        public void OnThrown() => Thrown = true;
-        public void OnDefeat() => Defeated = true;
-        public void OnFinish() => Finished = true;
-
-        public static EventFlags Install()
-        {
-            var go = new GameObject("BenchEventFlags");
-            var flags = go.AddComponent<EventFlags>();
-            GameEvents.Listen(go, GameEvents.ResourcesThrownIntoChests, (flags, nameof(OnThrown)));
-            GameEvents.Listen(new GameObject("BenchOnDefeat"), GameEvents.Defeat, (flags, nameof(OnDefeat)));
-            GameEvents.Listen(new GameObject("BenchOnFinish"), GameEvents.Finish, (flags, nameof(OnFinish)));
-            return flags;
         }
     }
 }

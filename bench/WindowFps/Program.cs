@@ -17,22 +17,23 @@ namespace Bench
     public static class Program
     {
         private const int FullFormation = 217;
-        private const int DefaultBlocks = 16;
+        private const int DefaultBlocks = 24;
         private const int DefaultFramesPerBlock = 25;
         private const int WarmUpFrames = 120;
+        private const int RunWarmUpFrames = 30;
 
         public static int Main(string[] args)
         {
             int perBlock = DefaultFramesPerBlock, Blocks = DefaultBlocks;
-            bool lowPoly = false;
+            string? screenshot = null;
             for (int a = 0; a < args.Length; a++)
             {
-                if (args[a] == "--low-poly") lowPoly = true;
+                if (args[a] == "--screenshot" && a + 1 < args.Length) { screenshot = args[a + 1]; a++; }
                 else if (args[a] == "--blocks" && a + 1 < args.Length && int.TryParse(args[a + 1], out int b) && b > 0) { Blocks = b; a++; }
                 else if (args[a] == "--frames-per-block" && a + 1 < args.Length && int.TryParse(args[a + 1], out int f) && f > 0) { perBlock = f; a++; }
                 else
                 {
-                    Console.Error.WriteLine($"Unknown argument \"{args[a]}\". Usage: WindowFps [--blocks N] [--frames-per-block N] [--low-poly]");
+                    Console.Error.WriteLine($"Unknown argument \"{args[a]}\". Usage: WindowFps [--blocks N] [--frames-per-block N] [--screenshot FILE]");
                     return 2;
                 }
             }
@@ -52,59 +53,91 @@ namespace Bench
             }
             try
             {
-                Engine.Start(window, new EngineOptions { DataPath = buildData, PersistentDataPath = userData, LogToFile = false, Seed = 5 });
+                var clock = new PausedClockPlatform(window);
+                Engine.Start(clock, new EngineOptions { DataPath = buildData, PersistentDataPath = userData, LogToFile = false, Seed = 5 });
                 Preferences.Open();
                 // The ore tutorial: no gate thins the full formation while it is measured.
                 Preferences.SetInt("TutorialLevelNumber", 1);
                 GameContent.Register();
                 SceneManager.LoadNow(GameScene.BuildIndex);
-                Application.targetFrameRate = -1;
                 var phases = FramePhases.Install();
-                // The menu pauses on its own first frame; play starts after it.
-                for (int i = 0; i < 3; i++) Engine.Frame();
-                var generator = Object.FindObjectsOfType<CrowdGenerator>()[0];
-                generator.SpawnUnits(FullFormation - generator.UnitsCount);
-                GameEvents.Get(GameEvents.StartGameplay).Raise();
-                string level = CodeBase.Levels.LevelsManager.Instance.LoadedLevel is { } l && l ? l.name : "?";
-                int swapped = lowPoly ? LowPoly.Apply() : 0;
-
-                Console.WriteLine($"WindowFps: warm-up ({WarmUpFrames} frames each)...");
-                for (int i = 0; i < WarmUpFrames; i++) Engine.Frame();
-                using var bare = new BareDrawer();
-                bare.Snapshot();
-                for (int i = 0; i < WarmUpFrames; i++) bare.DrawFrame();
-
                 var ours = new List<double>();
                 var oursRender = new List<double>();
                 var raw = new List<double>();
-                int unitsAtStart = generator.UnitsCount;
-                int renderers = 0, groups = 0, bareCalls = 0, oursCalls = 0;
-                for (int b = 0; b < Blocks; b++)
+                var runs = new List<string>();
+                int renderers = 0, groups = 0, bareCalls = 0, oursCalls = 0, blocks = 0;
+                string level = "?";
+                using var bare = new BareDrawer();
+                for (int run = 0; blocks < Blocks; run++)
                 {
-                    if (b % 4 == 0) Console.WriteLine($"WindowFps: block {b + 1}/{Blocks}: {perBlock} frames of the game, then {perBlock} of the bare loop...");
-                    // The clock ran on during the bare block: this frame takes that gap up and is not counted.
+                    if (run > 0) SceneManager.LoadNow(GameScene.BuildIndex);
+                    var flags = EventFlags.Install();
+                    // The menu pauses on its own first frame; play starts after it.
+                    for (int i = 0; i < 3; i++) Engine.Frame();
+                    var generator = Object.FindObjectsOfType<CrowdGenerator>()[0];
+                    generator.SpawnUnits(FullFormation - generator.UnitsCount);
+                    level = CodeBase.Levels.LevelsManager.Instance.LoadedLevel is { } l && l ? l.name : "?";
+                    Application.targetFrameRate = -1;
+                    if (run == 0)
+                    {
+                        // Warm-up on the menu, the formation standing at the start: the level is
+                        // not used up before it is measured.
+                        Console.WriteLine($"WindowFps: warm-up ({WarmUpFrames} frames each)...");
+                        for (int i = 0; i < WarmUpFrames; i++) Engine.Frame();
+                        clock.Pause();
+                        bare.Snapshot();
+                        for (int i = 0; i < WarmUpFrames; i++) bare.DrawFrame();
+                        clock.Resume();
+                    }
+
+                    // Play is pressed as a player would: the menu closes and the gameplay screen opens.
+                    GameEvents.Get(GameEvents.PlayButtonDown).Raise();
                     Engine.Frame();
-                    for (int i = 0; i < perBlock; i++)
+                    // After the gameplay screen's fps counter has set its own rate.
+                    Application.targetFrameRate = -1;
+                    for (int i = 0; i < RunWarmUpFrames; i++) Engine.Frame();
+                    float startZ = generator.transform.position.Z;
+                    int unitsAtStart = generator.UnitsCount, runFrames = 0;
+                    // Blocks until the crowd crosses the finish line; the finish itself is not play.
+                    while (blocks < Blocks && !flags.Finished && !flags.Defeated)
                     {
-                        phases.BeginFrame();
-                        long t0 = Stopwatch.GetTimestamp();
-                        Engine.Frame();
-                        long t1 = Stopwatch.GetTimestamp();
-                        phases.EndFrame();
-                        ours.Add(Stats.Ms(t1 - t0));
-                        oursRender.Add(Stats.Ms(phases.Ticks[6]));
+                        if (blocks % 4 == 0) Console.WriteLine($"WindowFps: block {blocks + 1}/{Blocks} (run {run + 1}): {perBlock} frames of the game, then {perBlock} of the bare loop...");
+                        int frames = 0;
+                        for (; frames < perBlock && !flags.Finished && !flags.Defeated; frames++)
+                        {
+                            phases.BeginFrame();
+                            long t0 = Stopwatch.GetTimestamp();
+                            Engine.Frame();
+                            long t1 = Stopwatch.GetTimestamp();
+                            phases.EndFrame();
+                            ours.Add(Stats.Ms(t1 - t0));
+                            oursRender.Add(Stats.Ms(phases.Ticks[6]));
+                        }
+                        runFrames += frames;
+                        blocks++;
+                        // The second block of the first run: the formation in the middle of the track.
+                        if (blocks == 2 && screenshot != null) { window.RequestScreenshot(Path.GetFullPath(screenshot)); Engine.Frame(); }
+                        clock.Pause();
+                        bare.Snapshot();
+                        renderers += bare.Renderers;
+                        groups += bare.Groups;
+                        oursCalls += OursDrawCalls();
+                        for (int i = 0; i < frames; i++)
+                        {
+                            long t0 = Stopwatch.GetTimestamp();
+                            bare.DrawFrame();
+                            raw.Add(Stats.Ms(Stopwatch.GetTimestamp() - t0));
+                        }
+                        bareCalls += bare.DrawCalls;
+                        clock.Resume();
                     }
-                    bare.Snapshot();
-                    renderers += bare.Renderers;
-                    groups += bare.Groups;
-                    oursCalls += OursDrawCalls();
-                    for (int i = 0; i < perBlock; i++)
+                    if (runFrames == 0)
                     {
-                        long t0 = Stopwatch.GetTimestamp();
-                        bare.DrawFrame();
-                        raw.Add(Stats.Ms(Stopwatch.GetTimestamp() - t0));
+                        Console.Error.WriteLine($"WindowFps: run {run + 1} of {level} ended before any frame was measured");
+                        return 1;
                     }
-                    bareCalls += bare.DrawCalls;
+                    string end = flags.Finished ? "finish line" : flags.Defeated ? "defeat" : "last block";
+                    runs.Add($"{runFrames} frames, z {Stats.F(startZ, 1)} to {Stats.F(generator.transform.position.Z, 1)} ({end}), miners {unitsAtStart} to {generator.UnitsCount}");
                 }
 
                 var empty = new List<double>();
@@ -122,12 +155,12 @@ namespace Bench
                 Console.WriteLine("==== WindowFps: the window at 540x960, target frame rate off, beside a bare Raylib loop ====");
                 Console.WriteLine($"machine                : {Stats.Machine()}");
                 Console.WriteLine($"display                : DISPLAY={Environment.GetEnvironmentVariable("DISPLAY")}, window {Display.width}x{Display.height}, 4x MSAA, GL renderer \"{GlRenderer()}\"");
-                Console.WriteLine($"level                  : {level}, {unitsAtStart} miners at the start of measuring, {generator.UnitsCount} at the end");
-                if (lowPoly) Console.WriteLine($"experiment             : --low-poly, {swapped} miner spheres/capsules drawn with 12x6 segments instead of the game's own");
-                Console.WriteLine($"drawn                  : {renderers / Blocks} renderers in {groups / Blocks} mesh/material groups (mean over blocks)");
+                Console.WriteLine($"level                  : {level}, from the play press to the finish line, {FullFormation} miners at the start");
+                for (int r = 0; r < runs.Count; r++) Console.WriteLine($"  run {r + 1}                : {runs[r]}");
+                Console.WriteLine($"drawn                  : {renderers / blocks} renderers in {groups / blocks} mesh/material groups (mean over blocks)");
                 Console.WriteLine($"triangles per frame    : {bare.Triangles}; heaviest groups: {string.Join("; ", bare.HeaviestGroups(4))}");
-                Console.WriteLine($"draw calls             : ours ~{oursCalls / Blocks} (groups of 8+ instanced, smaller ones one call each, transparent one each), bare {bareCalls / Blocks} (one per group)");
-                Console.WriteLine($"frames                 : {ours.Count} of ours, {raw.Count} bare, in {Blocks} alternating blocks");
+                Console.WriteLine($"draw calls             : ours ~{oursCalls / blocks} (groups of 8+ instanced, smaller ones one call each, transparent one each), bare {bareCalls / blocks} (one per group)");
+                Console.WriteLine($"frames                 : {ours.Count} of ours, {raw.Count} bare, in {blocks} alternating blocks (up to {perBlock} frames each, fewer where a run ends)");
                 Console.WriteLine($"ours                   : {Stats.F(fps, 1)} fps   (frame {Stats.F(oursMean)} ms mean, {Stats.F(Stats.Median(ours))} median, p90 {Stats.F(Stats.Percentile(ours, 90))})");
                 Console.WriteLine($"  of which drawing     : {Stats.F(Stats.Mean(oursRender))} ms mean (render + swap + end of frame), the rest is simulation");
                 Console.WriteLine($"bare Raylib loop       : {Stats.F(rawFps, 1)} fps   (frame {Stats.F(rawMean)} ms mean, {Stats.F(Stats.Median(raw))} median, p90 {Stats.F(Stats.Percentile(raw, 90))})");

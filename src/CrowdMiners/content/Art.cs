@@ -6,8 +6,8 @@ namespace CodeBase.Content
         private static readonly Dictionary<(Color, MaterialMode), Material> s_materials = new();
 
         // Small things on screen by the hundred: coarse round meshes keep the triangle count down.
-        public static readonly Mesh SmallSphere = Mesh.CreateSphere(12, 8);
-        public static readonly Mesh SmallCapsule = Mesh.CreateCapsule(12, 8);
+        public static readonly Mesh SmallSphere = Mesh.CreateSphere(8, 6);
+        public static readonly Mesh SmallCapsule = Mesh.CreateCapsule(8, 6);
 
         /// <summary>One shared material per colour and mode, so the renderer can batch.</summary>
         public static Material Mat(Color color, MaterialMode mode = MaterialMode.Lit)
