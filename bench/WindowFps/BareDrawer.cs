@@ -15,7 +15,8 @@ namespace Bench
 {
     /// <summary>
     /// The scene's meshes drawn with raw Raylib-cs calls and nothing of the engine: a snapshot of every
-    /// visible renderer (mesh, colour, world matrix) grouped by mesh and material, one DrawMesh (a group
+    /// visible renderer inside the camera's view (the backend's own cull test, run once at the snapshot),
+    /// with its mesh, colour and world matrix, grouped by mesh and material, one DrawMesh (a group
     /// of one) or DrawMeshInstanced per group, with the backend's own GLSL sources (the same lit and
     /// fogged shading, plain and instanced). Transparent groups go last with the depth mask off.
     /// </summary>
@@ -117,12 +118,15 @@ namespace Bench
 
         private static byte B(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 
-        /// <summary>Takes the scene as it is now: camera, light, fog and every visible renderer.</summary>
+        /// <summary>The backend's choice: the main camera, else the first enabled one.</summary>
+        public static Camera DrawnCamera() =>
+            Camera.main ?? Array.Find(Object.FindObjectsOfType<Camera>(), c => c.isActiveAndEnabled)
+            ?? throw new InvalidOperationException("The scene has no camera");
+
+        /// <summary>Takes the scene as it is now: camera, light, fog and every visible renderer inside the camera's view.</summary>
         public void Snapshot()
         {
-            // The backend's choice: the main camera, else the first enabled one.
-            var cam = Camera.main ?? Array.Find(Object.FindObjectsOfType<Camera>(), c => c.isActiveAndEnabled)
-                ?? throw new InvalidOperationException("The scene has no camera");
+            var cam = DrawnCamera();
             var t = cam.transform;
             _camera = new Camera3D
             {
@@ -149,9 +153,12 @@ namespace Bench
             var byKey = new Dictionary<(LodeMesh, LodeMaterial?, bool), Group>();
             _groups.Clear();
             Renderers = 0;
+            // The backend draws only what is inside the camera's view; so does this loop.
+            Span<Plane> frustum = stackalloc Plane[GeometryUtility.FrustumPlaneCount];
+            GeometryUtility.CalculateFrustumPlanes(cam, frustum);
             foreach (var r in Object.FindObjectsOfType<Renderer>())
             {
-                if (!r.isVisible) continue;
+                if (!r.isVisible || !GeometryUtility.TestPlanesAABB(frustum, r.bounds)) continue;
                 var mesh = r.drawnMesh!;
                 var mat = r.sharedMaterial;
                 var model = r.transform.localToWorldMatrix;

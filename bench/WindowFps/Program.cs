@@ -194,9 +194,11 @@ namespace Bench
         {
             var groups = new Dictionary<(Lode.Mesh, Lode.Material?, bool), int>();
             int transparent = 0;
+            var frustum = new System.Numerics.Plane[GeometryUtility.FrustumPlaneCount];
+            GeometryUtility.CalculateFrustumPlanes(BareDrawer.DrawnCamera(), frustum);
             foreach (var r in Object.FindObjectsOfType<Renderer>())
             {
-                if (!r.isVisible) continue;
+                if (!r.isVisible || !GeometryUtility.TestPlanesAABB(frustum, r.bounds)) continue;
                 var mat = r.sharedMaterial;
                 if (mat != null && mat.mode == MaterialMode.Transparent) { transparent++; continue; }
                 var key = (r.drawnMesh!, mat, r.transform.localToWorldMatrix.GetDeterminant() < 0f);

@@ -10,9 +10,10 @@ using RlTexture = Raylib_cs.Texture2D;
 namespace Lode.Raylib
 {
     /// <summary>
-    /// Draws the 3D scene from one camera: solid renderers grouped by mesh and material (a group
-    /// of <see cref="InstancingThreshold"/> or more goes in one instanced call), then transparent
-    /// ones far to near, then particles, then the world text labels on top in 2D.
+    /// Draws the 3D scene from one camera: the renderers inside its view, solid ones grouped by
+    /// mesh and material (a group of <see cref="InstancingThreshold"/> or more goes in one
+    /// instanced call), then transparent ones far to near, then particles, then the world text
+    /// labels on top in 2D.
     /// </summary>
     internal sealed unsafe class SceneDrawer : IDisposable
     {
@@ -49,6 +50,7 @@ namespace Lode.Raylib
         private readonly List<GroupKey> _order = new();
         private readonly List<(float distance, Renderer renderer)> _transparent = new();
         private Matrix4x4[] _instances = new Matrix4x4[256];
+        private readonly Plane[] _frustum = new Plane[GeometryUtility.FrustumPlaneCount];
 
         public SceneDrawer(GpuCache gpu, Fonts fonts)
         {
@@ -145,9 +147,11 @@ namespace Lode.Raylib
             _order.Clear();
             _transparent.Clear();
             var eye = cam.transform.position;
+            GeometryUtility.CalculateFrustumPlanes(cam, _frustum);
             foreach (var r in world.renderers)
             {
-                if (!r.isVisible) continue;
+                // Outside the view its triangles would still cost vertex work, which software GL pays in full.
+                if (!r.isVisible || !GeometryUtility.TestPlanesAABB(_frustum, r.bounds)) continue;
                 var mat = r.sharedMaterial ?? s_defaultMaterial;
                 if (mat.mode == MaterialMode.Transparent)
                 {
