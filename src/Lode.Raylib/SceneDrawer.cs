@@ -150,15 +150,16 @@ namespace Lode.Raylib
             GeometryUtility.CalculateFrustumPlanes(cam, _frustum);
             foreach (var r in world.renderers)
             {
-                // Outside the view its triangles would still cost vertex work, which software GL pays in full.
-                if (!r.isVisible || !GeometryUtility.TestPlanesAABB(_frustum, r.bounds)) continue;
+                if (!r.isVisible) continue;
+                var model = r.transform.localToWorldMatrix;
+                // Outside the view it would still cost its vertex work.
+                if (!GeometryUtility.TestPlanesAABB(_frustum, r.localBounds.Transformed(model))) continue;
                 var mat = r.sharedMaterial ?? s_defaultMaterial;
                 if (mat.mode == MaterialMode.Transparent)
                 {
                     _transparent.Add((Vector3.DistanceSquared(r.transform.position, eye), r));
                     continue;
                 }
-                var model = r.transform.localToWorldMatrix;
                 var key = new GroupKey(r.drawnMesh!, mat, model.GetDeterminant() < 0f);
                 if (!_groups.TryGetValue(key, out var list)) _groups[key] = list = new List<Matrix4x4>();
                 if (list.Count == 0) _order.Add(key);
