@@ -3,9 +3,23 @@ using Lode.UI;
 
 namespace CodeBase.Content
 {
-    /// <summary>Widgets that several screens share: the row of level markers and a display slider.</summary>
+    /// <summary>Widgets that several screens share: the row of level markers, the end-of-level header and a display slider.</summary>
     public static class WidgetTemplates
     {
+        /// <summary>What the victory and defeat screens open with, in one layout so the two stay alike.</summary>
+        public readonly record struct ResultHeader(Image Background, RawImage Banner, PassedLevelsProgress Progress);
+
+        /// <summary>A veil over the whole screen, the banner with its caption, and the level markers below it.</summary>
+        public static ResultHeader ResultTop(Transform root, string bannerName, Texture2D banner, string caption)
+        {
+            var background = UiKit.Panel(root, "Background", UiKit.Center, Vector2.Zero, Vector2.Zero, UiPalette.Backdrop, 0);
+            background.GetComponent<RectTransform>()!.Stretch();
+            var image = UiKit.Raw(root, bannerName, UiKit.Top, new Vector2(0, -420), new Vector2(900, 338), banner);
+            UiKit.Label(image.transform, "Caption", UiKit.Center, new Vector2(0, -14), new Vector2(620, 100), caption, 60, bold: true);
+            var row = ProgressRow(root, UiKit.Top, new Vector2(0, -760));
+            return new ResultHeader(background, image, row);
+        }
+
         public const float MarkerSize = 140f;
         public const float MarkerStep = 180f;
 
