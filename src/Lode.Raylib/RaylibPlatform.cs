@@ -168,31 +168,37 @@ namespace Lode.Raylib
             var image = RL.LoadImageFromScreen();
             try
             {
+                byte[] png;
+                try { png = Png.Encode(image.Width, image.Height, Pixels(image)); }
+                finally { RL.UnloadImage(image); }
                 foreach (var path in _screenshotPaths)
                 {
                     try
                     {
                         var dir = Path.GetDirectoryName(path);
                         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+                        File.WriteAllBytes(path, png);
                     }
                     catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                     {
                         Log.Error($"Could not write the screenshot {path}: {e.Message}");
                         continue;
                     }
-                    if (RL.ExportImage(image, path))
-                    {
-                        LastScreenshot = path;
-                        Log.Info($"Screenshot of frame {_frames} ({image.Width}x{image.Height}) written to {path}");
-                    }
-                    else Log.Error($"Could not write the screenshot {path}");
+                    LastScreenshot = path;
+                    Log.Info($"Screenshot of frame {_frames} ({image.Width}x{image.Height}) written to {path}");
                 }
             }
-            finally
-            {
-                _screenshotPaths.Clear();
-                RL.UnloadImage(image);
-            }
+            finally { _screenshotPaths.Clear(); }
+        }
+
+        /// <summary>The RGBA bytes of a screen image (raylib reads the screen as 8-bit RGBA, top row first, alpha 255).</summary>
+        private static unsafe byte[] Pixels(Image image)
+        {
+            if (image.Format != PixelFormat.UncompressedR8G8B8A8)
+                throw new InvalidOperationException($"The screen image came back as {image.Format}, not 8-bit RGBA");
+            var bytes = new byte[image.Width * image.Height * 4];
+            new ReadOnlySpan<byte>(image.Data, bytes.Length).CopyTo(bytes);
+            return bytes;
         }
 
         public void EndFrame(int targetFrameRate)

@@ -2,6 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.IO;
 using System.Linq;
+using System.Text;
 using System.Numerics;
 using Xunit;
 
@@ -53,6 +54,23 @@ public class MeshTests
         var back = Texture2D.FromPng(tex.EncodeToPNG());
         Assert.Equal((3, 2), (back.width, back.height));
         Assert.Equal(tex.pixels, back.pixels);
+    }
+
+    [Fact]
+    public void APngThatCannotBeReadIsRefusedNamingTheFile()
+    {
+        var file = Path.Combine(Path.GetTempPath(), "lode-bad-" + Guid.NewGuid().ToString("N") + ".png");
+        var good = new Texture2D(4, 4).EncodeToPNG();
+        try
+        {
+            foreach (var bytes in new[] { new byte[] { 1, 2, 3 }, good[..20], Encoding.ASCII.GetBytes("GIF89a not a png at all") })
+            {
+                File.WriteAllBytes(file, bytes);
+                var e = Assert.Throws<InvalidDataException>(() => Png.Decode(file));
+                Assert.Contains(file, e.Message);
+            }
+        }
+        finally { File.Delete(file); }
     }
 
     [Fact]
