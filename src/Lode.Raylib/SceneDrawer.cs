@@ -268,16 +268,28 @@ namespace Lode.Raylib
         }
 
         /// <summary>World labels, projected to the screen and drawn flat so they always read left to right.</summary>
+        private readonly List<(TextLabel label, float depth)> _labelOrder = new();
+
         public void DrawLabels(Camera cam, int screenHeight)
         {
             float focal = 0.5f * screenHeight / MathF.Tan(cam.fieldOfView * Quaternions.Deg2Rad * 0.5f);
+            _labelOrder.Clear();
+            Span<Vector2> offsets = stackalloc Vector2[UiDrawer.MaxRingOffsets];
             foreach (var label in RenderWorld.Current.labels)
             {
                 if (!label.isActiveAndEnabled || string.IsNullOrEmpty(label.text)) continue;
+                var depth = cam.WorldToScreenPoint(label.transform.position).Z;
+                if (depth > cam.nearClipPlane) _labelOrder.Add((label, depth));
+            }
+            _labelOrder.Sort(static (a, b) => a.label.sortingOrder != b.label.sortingOrder
+                ? a.label.sortingOrder.CompareTo(b.label.sortingOrder)
+                : b.depth.CompareTo(a.depth));
+            foreach (var (label, _) in _labelOrder)
+            {
                 var t = label.transform;
                 var anchor = cam.WorldToScreenPoint(t.position);
-                if (anchor.Z <= cam.nearClipPlane) continue;
-                float size = label.fontSize * MathF.Abs(t.lossyScale.Y) * focal / anchor.Z;
+                float scale = MathF.Abs(t.lossyScale.Y) * focal / anchor.Z;
+                float size = label.fontSize * scale;
                 if (size < 1f) continue;
                 float rotation = 0f;
                 if (!label.faceCamera)
@@ -295,7 +307,19 @@ namespace Lode.Raylib
                 var font = _fonts.Get(label.bold, size, label.text);
                 var extent = _fonts.Measure(label.text, size, label.bold);
                 float ox = label.alignment switch { TextAlignment.Left => 0f, TextAlignment.Right => extent.X, _ => extent.X * 0.5f };
-                RL.DrawTextPro(font, label.text, new Vector2(anchor.X, anchor.Y), new Vector2(ox, extent.Y * 0.5f), rotation, size, Fonts.Spacing(size), Convert.ToRaylib(label.color));
+                var origin = new Vector2(ox, extent.Y * 0.5f);
+                var at = new Vector2(anchor.X, anchor.Y);
+                float spacing = Fonts.Spacing(size);
+                if (label.outlineWidth > 0f && label.outlineColor.a > 0f)
+                {
+                    var outline = label.outlineColor;
+                    outline.a *= label.color.a;
+                    float width = MathF.Max(1f, label.outlineWidth * scale);
+                    var rl = Convert.ToRaylib(outline);
+                    foreach (var offset in offsets[..UiDrawer.RingOffsets(width, offsets)])
+                        RL.DrawTextPro(font, label.text, at + offset, origin, rotation, size, spacing, rl);
+                }
+                RL.DrawTextPro(font, label.text, at, origin, rotation, size, spacing, Convert.ToRaylib(label.color));
             }
         }
 

@@ -135,6 +135,16 @@ namespace Lode.Raylib
         /// </summary>
         private static void DrawOutline(RlFont font, string text, Vector2 pos, float size, float spacing, float width, RlColor color)
         {
+            Span<Vector2> offsets = stackalloc Vector2[MaxRingOffsets];
+            foreach (var offset in offsets[..RingOffsets(width, offsets)]) RL.DrawTextEx(font, text, pos + offset, size, spacing, color);
+        }
+
+        internal const int MaxRingOffsets = 48;
+
+        /// <summary>Fills <paramref name="into"/> with the offsets of the outline copies for a width in pixels; returns how many.</summary>
+        internal static int RingOffsets(float width, Span<Vector2> into)
+        {
+            int n = 0;
             int rings = Math.Clamp((int)MathF.Ceiling(width / 3f), 1, 3);
             for (int ring = 1; ring <= rings; ring++)
             {
@@ -143,9 +153,10 @@ namespace Lode.Raylib
                 for (int i = 0; i < steps; i++)
                 {
                     float a = i * MathF.Tau / steps;
-                    RL.DrawTextEx(font, text, pos + new Vector2(MathF.Cos(a), MathF.Sin(a)) * radius, size, spacing, color);
+                    into[n++] = new Vector2(MathF.Cos(a), MathF.Sin(a)) * radius;
                 }
             }
+            return n;
         }
     }
 

@@ -86,6 +86,10 @@ namespace CodeBase.Content
             labelText.fontSize = 0.6f;
             labelText.bold = true;
             labelText.color = Color.white;
+            // Readable over the white and green gate panels it passes.
+            labelText.outlineWidth = 0.06f;
+            labelText.outlineColor = Color.FromHex(0x1B2233);
+            labelText.sortingOrder = 10;
 
             var trolley = Object.Instantiate(Templates.Get(TrolleyTemplate.Name), TrolleyOffset, Quaternion.Identity);
             var trolleyMovement = trolley.GetComponent<TrolleyMovement>()!;

@@ -1,4 +1,5 @@
 using CodeBase.Bonuses;
+using CodeBase.UI;
 
 namespace CodeBase.Content
 {
@@ -9,7 +10,32 @@ namespace CodeBase.Content
         public const float Width = 3.4f;
         private const float Height = 2.2f;
 
-        public static void Register() => Templates.Register(Name, Build);
+        public const string EffectTextName = "GateEffectText";
+        public static readonly Color GoodEffect = Color.FromHex(0x8CFF6B);
+        public static readonly Color BadEffect = Color.FromHex(0xFF5A4F);
+
+        public static void Register()
+        {
+            Templates.Register(EffectTextName, BuildEffectText);
+            Templates.Register(Name, Build);
+        }
+
+        // What a taken gate did, floating up from the crowd for a moment.
+        private static GameObject BuildEffectText()
+        {
+            var root = new GameObject(EffectTextName);
+            var label = root.AddComponent<TextLabel>();
+            label.fontSize = 0.75f;
+            label.bold = true;
+            label.outlineWidth = 0.07f;
+            label.outlineColor = Color.FromHex(0x1B2233);
+            label.sortingOrder = 20;
+            var text = root.AddComponent<FloatingText>();
+            EditorValues.Set(text, "_label", label);
+            EditorValues.Set(text, "_lifeTime", 1f);
+            EditorValues.Set(text, "_rise", 0.8f);
+            return root;
+        }
 
         private static GameObject Build()
         {
@@ -40,6 +66,9 @@ namespace CodeBase.Content
             EditorValues.Set(gates, "_meshRenderer", panel);
             EditorValues.Set(gates, "_positiveMaterial", Art.Mat(Palette.GatePositive, MaterialMode.Transparent));
             EditorValues.Set(gates, "_negativeMaterial", Art.Mat(Palette.GateNegative, MaterialMode.Transparent));
+            EditorValues.Set(gates, "_effectText", Templates.Get<FloatingText>(EffectTextName));
+            EditorValues.Set(gates, "_goodEffectColor", GoodEffect);
+            EditorValues.Set(gates, "_badEffectColor", BadEffect);
             return root;
         }
     }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using CodeBase.Crowd;
+using CodeBase.UI;
 
 namespace CodeBase.Bonuses
 {
@@ -16,6 +17,9 @@ namespace CodeBase.Bonuses
         [SerializeField] private MeshRenderer? _meshRenderer;
         [SerializeField] private Material? _positiveMaterial;
         [SerializeField] private Material? _negativeMaterial;
+        [SerializeField] private FloatingText? _effectText;
+        [SerializeField] private Color _goodEffectColor = Color.green;
+        [SerializeField] private Color _badEffectColor = Color.red;
 
         private Action<Gates>? _gatesTriggered;
 
@@ -60,7 +64,36 @@ namespace CodeBase.Bonuses
             DisableCollider();
             if (_gatesCenter) _gatesCenter!.SetActive(false);
             Delegates.Raise(_gatesTriggered, this);
-            ApplyTo(unit.CrowdGenerator!);
+            var crowd = unit.CrowdGenerator!;
+            ApplyTo(crowd);
+            ShowEffect(crowd);
+        }
+
+        /// <summary>The expression as the player reads it: "×3" for x3, "÷2" for :2, "−5" for -5.</summary>
+        public string EffectText
+        {
+            get
+            {
+                if (_expression.Length == 0) return "";
+                var rest = _expression.Substring(1).Trim();
+                return _expression[0] switch
+                {
+                    'x' => "×" + rest,
+                    ':' => "÷" + rest,
+                    '-' => "−" + rest,
+                    _ => _expression[0] + rest,
+                };
+            }
+        }
+
+        private static readonly Vector3 EffectOffset = new(0f, 1.9f, 0f);
+
+        private void ShowEffect(CrowdGenerator crowd)
+        {
+            if (_effectText == null || !crowd) return;
+            char c = _expression[0];
+            var color = c == '+' || c == 'x' ? _goodEffectColor : _badEffectColor;
+            FloatingText.Show(_effectText, EffectText, color, crowd.transform, EffectOffset);
         }
 
         private void ApplyTo(CrowdGenerator crowd)

@@ -5,7 +5,7 @@ namespace Lode
     /// <summary>
     /// Text placed in the 3D scene at the object's position. It always reads left to right;
     /// with <see cref="faceCamera"/> it turns to the camera, otherwise it lies in the plane of the
-    /// object's right and up axes.
+    /// object's right and up axes. Labels are drawn flat over the 3D scene.
     /// </summary>
     public class TextLabel : Behaviour
     {
@@ -19,6 +19,13 @@ namespace Lode
 
         /// <summary>Bold face of the font.</summary>
         public bool bold;
+
+        /// <summary>Width of the outline around the glyphs, in world units like <see cref="fontSize"/>; 0 draws none.</summary>
+        public float outlineWidth;
+        public Color outlineColor = Color.black;
+
+        /// <summary>Labels draw in rising order; within one order the farther label first, so a nearer one reads on top.</summary>
+        public int sortingOrder;
 
         protected internal override void OnEnable() => RenderWorld.Add(RenderWorld.Current.labels, this);
 

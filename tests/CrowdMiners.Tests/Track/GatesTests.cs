@@ -1,6 +1,7 @@
 using CodeBase.Bonuses;
 using CodeBase.Content;
 using CodeBase.Crowd;
+using CodeBase.UI;
 using CrowdMiners.Tests.Finish;
 
 namespace CrowdMiners.Tests.Track;
@@ -96,6 +97,29 @@ public class GatesTests : GameTest
         var expected = EditorValues.Get<Material>(gate, positive ? "_positiveMaterial" : "_negativeMaterial");
         Assert.Same(expected, EditorValues.Get<MeshRenderer>(gate, "_meshRenderer").sharedMaterial);
         Assert.Equal(expression, EditorValues.Get<TextLabel>(gate, "_text").text);
+    }
+
+    [Theory]
+    [InlineData("+6", "+6", true)]
+    [InlineData("x3", "×3", true)]
+    [InlineData("-5", "−5", false)]
+    [InlineData(":2", "÷2", false)]
+    public void ATakenGateFloatsItsEffectOverTheCrowdForAMoment(string expression, string shown, bool good)
+    {
+        Scene(4, expression);
+        Take(_rows[0][0]);
+        var effect = Assert.Single(Object.FindObjectsOfType<FloatingText>());
+        Assert.Equal(shown, effect.Text);
+        var label = effect.GetComponent<TextLabel>()!;
+        Assert.Equal(good ? GateTemplate.GoodEffect : GateTemplate.BadEffect, label.color);
+        Assert.True(label.outlineWidth > 0f);
+        // It rides with the crowd body as that runs on.
+        _crowd.transform.position += new Vector3(1f, 0f, 3f);
+        Runtime.Step();
+        Assert.InRange(effect.transform.position.Z - _crowd.transform.position.Z, -0.01f, 0.01f);
+        Assert.InRange(effect.transform.position.X - _crowd.transform.position.X, -0.01f, 0.01f);
+        Runtime.StepSeconds(1.2f);
+        Assert.Empty(Object.FindObjectsOfType<FloatingText>());
     }
 
     [Fact]
