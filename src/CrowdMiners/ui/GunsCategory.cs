@@ -12,6 +12,7 @@ namespace CodeBase.UI
         [SerializeField] private int _priceForRandomItem;
         [SerializeField] private GameEvent? _purchaseEvent;
         [SerializeField] private Color _startColorRandomOpenButton;
+        [SerializeField] private PurchaseButton? _purchaseButton;
 
         public GunItem[] GunItems => _gunItems;
 
@@ -25,7 +26,11 @@ namespace CodeBase.UI
         public void OpenRandomGunItem()
         {
             var data = PlayerDataManager.Instance;
-            if (!data.CanBuy(_priceForRandomItem)) return;
+            if (!data.CanBuy(_priceForRandomItem))
+            {
+                if (_purchaseButton) _purchaseButton!.Refuse();
+                return;
+            }
             var candidates = new List<GunItem>();
             foreach (var item in _gunItems)
                 if (!item.GunSkin.Available()) candidates.Add(item);

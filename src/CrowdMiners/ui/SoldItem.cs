@@ -16,6 +16,7 @@ namespace CodeBase.UI
         [SerializeField] protected Text? _priceText;
         [SerializeField] protected Text? _levelText;
         [SerializeField] protected GameEvent? _buyButtonEvent;
+        [SerializeField] protected PurchaseButton? _purchaseButton;
 
         /// <summary>The upgrade's stored level, 0-based.</summary>
         protected abstract int StoredLevel { get; }
@@ -28,19 +29,31 @@ namespace CodeBase.UI
             int level = StoredLevel;
             UpdatePrice(PriceAt(level));
             UpdateLevel(level + 1);
+            RefreshLook();
         }
 
         public void BuyItem()
         {
             int price = Price;
             var data = PlayerDataManager.Instance;
-            if (!data.CanBuy(price)) return;
+            if (!data.CanBuy(price))
+            {
+                if (_purchaseButton) _purchaseButton!.Refuse();
+                return;
+            }
             data.Buy(price);
             // The labels show the state after this purchase before the listener applies it.
             int level = StoredLevel;
             UpdatePrice(PriceAt(level + 1));
             UpdateLevel(level + 2);
+            RefreshLook();
             RaiseBought();
+        }
+
+        /// <summary>Dims the buy button while the coins do not cover the price; answers every change of the coins.</summary>
+        public void RefreshLook()
+        {
+            if (_purchaseButton) _purchaseButton!.SetAffordable(PlayerDataManager.Instance.CanBuy(Price));
         }
 
         protected int Price => int.Parse(Label(_priceText, nameof(_priceText)).text, NumberStyles.Integer, CultureInfo.InvariantCulture);

@@ -199,4 +199,44 @@ public class ScreenTemplateTests : GameTest
         Assert.All(items.Skip(1), i => Assert.False(i.GunSkin.Available() || i.GunSkin.Selected()));
         Assert.Equal(0.5f, Named<Image>(shop, "RandomUnlock").color.a);
     }
+
+    [Fact]
+    public void AnUpgradeTheCoinsDoNotCoverLooksDimAndAPressOnItShakesAndSaysSo()
+    {
+        var settings = ScreenTemplates.UpgradeSettings();
+        int units = settings.GetUpgradeCountEffectPrice(0), force = settings.GetForceEffectPrice(0);
+        // Enough for either upgrade, not for both.
+        Preferences.SetInt("CoinsCount", Math.Max(units, force) + Math.Min(units, force) - 1);
+        RealScene();
+        var go = new GameObject("refusal listener");
+        var notEnough = go.AddComponent<PressRecorder>();
+        GameEvents.Listen(go, ScreenEvents.NotEnoughCoins, (notEnough, nameof(PressRecorder.Hear)));
+        var menu = _manager.GetScreen(ScreenKey.MainMenu);
+        PurchaseButton Look(string card) => menu.GetComponentsInChildren<SoldItem>().Single(i => i.gameObject.name == card).GetComponentInChildren<PurchaseButton>()!;
+        var unitsLook = Look("UnitCountUpgrade");
+        var forceLook = Look("ForceUpgrade");
+        Assert.False(unitsLook.Dimmed || forceLook.Dimmed);
+
+        void Press(PurchaseButton look)
+        {
+            Runtime.Platform.PointerDown(look.GetComponent<RectTransform>()!.GetScreenRect().center);
+            Runtime.Step();
+            Runtime.Platform.PointerUp();
+            Runtime.Step();
+        }
+        Press(unitsLook);
+        // The other upgrade is out of reach now, and so is a second one of the same.
+        Assert.True(unitsLook.Dimmed && forceLook.Dimmed);
+        int coins = Preferences.GetInt("CoinsCount");
+        var rest = forceLook.GetComponent<RectTransform>()!.anchoredPosition;
+        Press(forceLook);
+        Assert.Equal(coins, Preferences.GetInt("CoinsCount"));
+        Assert.Equal(1, notEnough.Heard);
+        Assert.True(forceLook.ShowsRefusal);
+        Assert.False(unitsLook.ShowsRefusal);
+        Assert.NotEqual(rest, forceLook.GetComponent<RectTransform>()!.anchoredPosition);
+        Runtime.StepSeconds(1.5f);
+        Assert.False(forceLook.ShowsRefusal);
+        Assert.Equal(rest, forceLook.GetComponent<RectTransform>()!.anchoredPosition);
+    }
 }

@@ -54,6 +54,7 @@ namespace CodeBase.Content
             EditorValues.Set(category, "_randomOpenButtonImage", unlock.GetComponent<Image>());
             EditorValues.Set(category, "_priceForRandomItem", PriceForRandomItem);
             EditorValues.Set(category, "_purchaseEvent", purchase);
+            EditorValues.Set(category, "_purchaseButton", UiKit.Refusal(unlock, UiKit.Bottom, new Vector2(0, 325)));
             UiKit.Listen(root, purchase, (screen, nameof(GunSkinShopScreen.UpdateCoinsCount)), (bobbing, nameof(SelectedGun.UpdateSelectedGun)));
             return screen.gameObject;
         }

@@ -31,8 +31,9 @@ namespace CodeBase.Content
             UiKit.Button(root, "DailyRewards", right, new Vector2(-180, 130), new Vector2(300, 120), UiPalette.Action, "Rewards", 44, screen, nameof(MainMenuScreen.OpenDailyRewards));
 
             // Play answers the press itself, through the play event, so the finger can steer at once.
-            var play = UiKit.Panel(root, "PlayButton", UiKit.Bottom, new Vector2(0, 700), new Vector2(620, 210), UiPalette.Play, 60);
-            UiKit.Label(play.transform, "Caption", UiKit.Center, Vector2.Zero, new Vector2(560, 170), "PLAY", 110, bold: true);
+            // It and the upgrades sit low, below the crowd at the start line: an upgrade shows at once.
+            var play = UiKit.Panel(root, "PlayButton", UiKit.Bottom, new Vector2(0, 505), new Vector2(600, 180), UiPalette.Play, 56);
+            UiKit.Label(play.transform, "Caption", UiKit.Center, Vector2.Zero, new Vector2(560, 150), "PLAY", 100, bold: true);
             var playButton = play.gameObject.AddComponent<PlayButton>();
             var playEvent = ScreenEvents.Get(ScreenEvents.PlayButtonDown);
             EditorValues.Set(playButton, "_playButtonDownEvent", playEvent);
@@ -41,21 +42,22 @@ namespace CodeBase.Content
             var settings = ScreenTemplates.UpgradeSettings();
             var unitsEvent = ScreenEvents.Get(ScreenEvents.UnitCountUpgradeBought);
             var forceEvent = ScreenEvents.Get(ScreenEvents.ForceUpgradeBought);
-            UpgradeCard<UnitCountUpgradeItem>(root, "UnitCountUpgrade", new Vector2(-265, 330), "More miners", settings, unitsEvent);
-            UpgradeCard<ForceUpgradeItem>(root, "ForceUpgrade", new Vector2(265, 330), "Stronger miners", settings, forceEvent);
-            UiKit.Listen(root, unitsEvent, (coinsPanel, nameof(CoinsPanel.UpdateCoinsCount)));
-            UiKit.Listen(root, forceEvent, (coinsPanel, nameof(CoinsPanel.UpdateCoinsCount)));
+            var units = UpgradeCard<UnitCountUpgradeItem>(root, "UnitCountUpgrade", new Vector2(-265, 185), "More miners", settings, unitsEvent);
+            var force = UpgradeCard<ForceUpgradeItem>(root, "ForceUpgrade", new Vector2(265, 185), "Stronger miners", settings, forceEvent);
+            // Either purchase changes the coins, so both buttons look again.
+            UiKit.Listen(root, unitsEvent, (coinsPanel, nameof(CoinsPanel.UpdateCoinsCount)), (units, nameof(SoldItem.RefreshLook)), (force, nameof(SoldItem.RefreshLook)));
+            UiKit.Listen(root, forceEvent, (coinsPanel, nameof(CoinsPanel.UpdateCoinsCount)), (units, nameof(SoldItem.RefreshLook)), (force, nameof(SoldItem.RefreshLook)));
             return screen.gameObject;
         }
 
-        private static void UpgradeCard<T>(Transform root, string name, Vector2 position, string title, Crowd.CrowdUpgradeSettings settings, GameEvent bought) where T : SoldItem
+        private static T UpgradeCard<T>(Transform root, string name, Vector2 position, string title, Crowd.CrowdUpgradeSettings settings, GameEvent bought) where T : SoldItem
         {
-            var card = UiKit.Panel(root, name, UiKit.Bottom, position, new Vector2(480, 340), UiPalette.Panel, 36);
+            var card = UiKit.Panel(root, name, UiKit.Bottom, position, new Vector2(480, 300), UiPalette.Panel, 36);
             var c = card.transform;
-            UiKit.Label(c, "Title", UiKit.Center, new Vector2(0, 120), new Vector2(440, 70), title, 44, bold: true);
-            var level = UiKit.Label(c, "Level", UiKit.Center, new Vector2(0, 45), new Vector2(440, 60), "Lvl: 1", 40, color: UiPalette.TextDim);
+            UiKit.Label(c, "Title", UiKit.Center, new Vector2(0, 102), new Vector2(440, 64), title, 44, bold: true);
+            var level = UiKit.Label(c, "Level", UiKit.Center, new Vector2(0, 42), new Vector2(440, 54), "Lvl: 1", 40, color: UiPalette.TextDim);
             var item = card.gameObject.AddComponent<T>();
-            var buy = UiKit.Button(c, "Buy", UiKit.Center, new Vector2(0, -90), new Vector2(400, 120), UiPalette.Gold, "", 0, item, "BuyItem");
+            var buy = UiKit.Button(c, "Buy", UiKit.Center, new Vector2(0, -72), new Vector2(400, 116), UiPalette.Gold, "", 0, item, "BuyItem");
             var b = buy.transform;
             UiKit.Picture(b, "Coin", UiKit.Center, new Vector2(-110, 0), new Vector2(72, 72), Sprite.Create(ProceduralArt.Coin(), "Coin"));
             var price = UiKit.Label(b, "Price", UiKit.Center, new Vector2(50, 0), new Vector2(220, 100), "0", 56, TextAnchor.MiddleLeft, true);
@@ -63,6 +65,8 @@ namespace CodeBase.Content
             EditorValues.Set(item, "_priceText", price);
             EditorValues.Set(item, "_levelText", level);
             EditorValues.Set(item, "_buyButtonEvent", bought);
+            EditorValues.Set(item, "_purchaseButton", UiKit.Refusal(buy, UiKit.Center, new Vector2(0, 188)));
+            return item;
         }
     }
 }

@@ -1,3 +1,4 @@
+using CodeBase.UI;
 using Lode.Events;
 using Lode.UI;
 
@@ -100,6 +101,22 @@ namespace CodeBase.Content
             rt.pivot = new Vector2(0f, 0.5f);
             rt.anchoredPosition = new Vector2(left, 0);
             return label;
+        }
+
+        /// <summary>
+        /// Makes <paramref name="button"/> dim while unaffordable and answer a refused press with a
+        /// shake and a "Not enough coins" line at <paramref name="messageAt"/> of its parent.
+        /// </summary>
+        public static PurchaseButton Refusal(Button button, Vector2 messageAnchor, Vector2 messageAt)
+        {
+            var parent = button.transform.parent!;
+            var message = Label(parent, "NotEnoughCoins", messageAnchor, messageAt, new Vector2(520, 70), PurchaseButton.RefusalText, 44, bold: true, color: UiPalette.Refusal);
+            message.raycastTarget = false;
+            var look = button.gameObject.AddComponent<PurchaseButton>();
+            EditorValues.Set(look, "_graphics", button.GetComponentsInChildren<Graphic>(true));
+            EditorValues.Set(look, "_message", message);
+            EditorValues.Set(look, "_notEnoughCoinsEvent", ScreenEvents.Get(ScreenEvents.NotEnoughCoins));
+            return look;
         }
 
         /// <summary>A listener inside a template that answers <paramref name="evt"/> with calls on the copy's components.</summary>

@@ -18,5 +18,6 @@ namespace CodeBase.Content
         public static readonly Color Outline = new(0.04f, 0.05f, 0.12f, 1f);
         public static readonly Color Steel = new(0.70f, 0.74f, 0.80f, 1f);
         public static readonly Color Wood = new(0.55f, 0.34f, 0.16f, 1f);
+        public static readonly Color Refusal = new(1f, 0.45f, 0.40f, 1f);
     }
 }
