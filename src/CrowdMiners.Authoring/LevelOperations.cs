@@ -110,6 +110,8 @@ namespace CrowdMiners.Authoring
         public static void ResetProgress(string dataDir, string? buildData = null)
         {
             using var rt = Runtime(buildData, RequireFolder(dataDir));
+            // A store out of reach stops the tool here, with the game's own line.
+            Preferences.Open();
             rt.LoadScene(_ => { });
             LevelsManager? manager = null;
             // Built as a template so that the manager's level choice does not run.
@@ -120,16 +122,24 @@ namespace CrowdMiners.Authoring
                 return go;
             });
             manager!.ResetLevelsProgress();
+            // The tool says done only once the reset is in the file.
+            Preferences.Flush();
         }
 
         /// <summary>Puts both crowd upgrades of the store in <paramref name="dataDir"/> back to their defaults.</summary>
         public static void ResetUpgrades(string dataDir, string? buildData = null)
         {
             using var rt = Runtime(buildData, RequireFolder(dataDir));
+            // A store out of reach stops the tool here, with the game's own line.
+            Preferences.Open();
             rt.LoadScene(_ => { });
             var data = PlayerDataManager.Instance;
-            data.ResetUpgradesUnitCount();
-            data.ResetUpgradesUnitForce();
+            data.Batch(() =>
+            {
+                data.ResetUpgradesUnitCount();
+                data.ResetUpgradesUnitForce();
+            });
+            Preferences.Flush();
         }
 
         /// <summary>The platform templates of a level's track, in order.</summary>

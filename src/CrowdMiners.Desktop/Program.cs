@@ -97,6 +97,11 @@ namespace CrowdMiners.Desktop
 
         private static int Run(Settings s)
         {
+            if (string.IsNullOrWhiteSpace(s.DataDir))
+            {
+                Console.Error.WriteLine("crowd-miners: --data-dir must name a folder, got an empty value");
+                return 2;
+            }
             LaunchOptions.AnalyticsUrl = s.AnalyticsUrl;
             Orvela.Helpers.AnalyticsOverrides.Url = s.AnalyticsUrl;
             PointerScript? pointerScript = null;
@@ -111,6 +116,18 @@ namespace CrowdMiners.Desktop
             }
             var buildData = Path.Combine(AppContext.BaseDirectory, "data");
 
+            // A save that cannot be read and written stops the game before a window opens.
+            PreferenceStore store;
+            try
+            {
+                store = new PreferenceStore(Path.Combine(s.DataDir, Preferences.FileName));
+            }
+            catch (PreferenceStoreException e)
+            {
+                Console.Error.WriteLine($"crowd-miners: {e.Message}");
+                return 4;
+            }
+
             RaylibPlatform? window = null;
             IPlatform platform;
             try
@@ -118,14 +135,12 @@ namespace CrowdMiners.Desktop
                 if (s.Headless) platform = new HeadlessPlatform(1.0 / 60.0, s.Width, s.Height);
                 else platform = window = new RaylibPlatform(Path.Combine(buildData, "fonts"), s.Width, s.Height);
             }
-            catch (Exception e) when (e is NoDisplayException or WindowException)
+            catch (Exception e) when (e is NoDisplayException or WindowException or DllNotFoundException)
             {
-                Console.Error.WriteLine(e.Message);
-                return 3;
-            }
-            catch (DllNotFoundException e)
-            {
-                Console.Error.WriteLine($"Could not load the graphics libraries ({e.Message}); install libgl1 libgl1-mesa-dri libx11-6, or run with --headless");
+                store.Dispose();
+                Console.Error.WriteLine(e is DllNotFoundException
+                    ? $"Could not load the graphics libraries ({e.Message}); install libgl1 libgl1-mesa-dri libx11-6, or run with --headless"
+                    : e.Message);
                 return 3;
             }
 
@@ -133,10 +148,9 @@ namespace CrowdMiners.Desktop
             {
                 try
                 {
-                    Engine.Start(platform, new EngineOptions { DataPath = buildData, PersistentDataPath = s.DataDir, Seed = s.Seed });
+                    Engine.Start(platform, new EngineOptions { DataPath = buildData, PersistentDataPath = s.DataDir, Seed = s.Seed, Preferences = store });
                     // The game's own pace; the frame-rate counter of the screens sets the same.
                     Application.targetFrameRate = 60;
-                    Preferences.Open();
                     CodeBase.Content.GameContent.Register();
                     if (!SceneManager.IsRegistered(0)) SceneManager.Register(0, "Empty", FallbackScene.Build);
                     SceneManager.LoadNow(0);

@@ -138,6 +138,7 @@ namespace CodeBase.Content
             EditorValues.Set(levels, "_levelLoadedEvent", GameEvents.Get(GameEvents.LevelLoaded));
 
             ScreenTemplates.AddTo();
+            SaveFailureNoticeTemplate.AddTo();
 
             // Both survive reloads; the copies later scenes bring remove themselves.
             new GameObject("Orvela").AddComponent<Orvela.OrvelaBehaviour>();

@@ -5,7 +5,8 @@ namespace CustomTools.Data
 {
     /// <summary>
     /// The only component that touches the preference store. Every property reads or writes its key
-    /// on each access; nothing is cached, so the store is the single source of truth.
+    /// on each access; nothing is cached here, so the store is the single source of truth. The writes
+    /// of one player action go inside <see cref="Batch"/>, so that a crash keeps all of them or none.
     /// </summary>
     public class PlayerDataManager : Singleton<PlayerDataManager>
     {
@@ -90,6 +91,15 @@ namespace CustomTools.Data
             set => Preferences.SetFloat(JetPackSkinProgressKey, value);
         }
 
+        /// <summary>
+        /// Runs one player action (a purchase, the next level, a reset): its writes reach the store in
+        /// one commit, or, if the action throws, not at all. Batches nest.
+        /// </summary>
+        public void Batch(Action action) => Preferences.Batch(action);
+
+        /// <summary>Why progress cannot be saved right now ("file: cause"), or null while it can; what is in memory stays.</summary>
+        public string? SaveFailure => Preferences.WriteFailure;
+
         public bool CanBuy(int cost) => unchecked(CoinCount - cost) >= 0;
 
         public void Buy(int cost)
@@ -122,17 +132,17 @@ namespace CustomTools.Data
         /// <summary>Selection of a gun skin, reading <paramref name="unwritten"/> while its key was never written.</summary>
         public bool IsGunSkinSelected(GunSkin gunSkin, bool unwritten) => Preferences.GetInt(KeyOf(gunSkin.Name) + SelectedSuffix, unwritten ? 1 : 0) > 0;
 
-        public void ResetUpgradesUnitCount()
+        public void ResetUpgradesUnitCount() => Batch(() =>
         {
             CountUnitsUpgradeLevel = 0;
             StartUnitsCount = 1;
-        }
+        });
 
-        public void ResetUpgradesUnitForce()
+        public void ResetUpgradesUnitForce() => Batch(() =>
         {
             ForceUnitsUpgradeLevel = 0;
             StartUnitsForce = 1f;
-        }
+        });
 
         // A skin without a name has no key to live under.
         private static string KeyOf(string skinName) => skinName ?? throw new NullReferenceException("A skin without a name");

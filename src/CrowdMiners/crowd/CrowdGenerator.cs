@@ -121,8 +121,11 @@ namespace CodeBase.Crowd
             var data = PlayerDataManager.Instance;
             int level = data.CountUnitsUpgradeLevel;
             int count = Settings.GetCountForSpawnUnits(level);
-            data.CountUnitsUpgradeLevel = level + 1;
-            data.StartUnitsCount = data.StartUnitsCount + count;
+            data.Batch(() =>
+            {
+                data.CountUnitsUpgradeLevel = level + 1;
+                data.StartUnitsCount = data.StartUnitsCount + count;
+            });
             SpawnUnits(count);
         }
 
@@ -130,8 +133,12 @@ namespace CodeBase.Crowd
         {
             var data = PlayerDataManager.Instance;
             float force = data.StartUnitsForce;
-            data.StartUnitsForce = force + Settings.GetForceUnits(data.ForceUnitsUpgradeLevel);
-            data.ForceUnitsUpgradeLevel = data.ForceUnitsUpgradeLevel + 1;
+            float added = Settings.GetForceUnits(data.ForceUnitsUpgradeLevel);
+            data.Batch(() =>
+            {
+                data.StartUnitsForce = force + added;
+                data.ForceUnitsUpgradeLevel = data.ForceUnitsUpgradeLevel + 1;
+            });
         }
 
         private CrowdUpgradeSettings Settings => _crowdUpgradeSettings != null ? _crowdUpgradeSettings : throw new InvalidOperationException($"{this} has no upgrade settings");

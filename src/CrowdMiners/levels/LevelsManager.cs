@@ -101,9 +101,12 @@ namespace CodeBase.Levels
         public void ResetLevelsProgress()
         {
             var data = PlayerDataManager.Instance;
-            data.TotalPassedLevels = 1;
-            data.TutorialLevelAt = 1;
-            data.UsualLevelAt = 1;
+            data.Batch(() =>
+            {
+                data.TotalPassedLevels = 1;
+                data.TutorialLevelAt = 1;
+                data.UsualLevelAt = 1;
+            });
         }
 
         private void SetLevelSettings()

@@ -37,10 +37,14 @@ namespace CodeBase.UI
             if (candidates.Count > 0)
             {
                 var skin = candidates[Random.Range(0, candidates.Count)].GunSkin;
-                skin.MakeAvailable();
-                skin.Select();
-                data.Buy(_priceForRandomItem);
-                if (_purchaseEvent != null) _purchaseEvent.Raise();
+                // The gun and its price are one action.
+                data.Batch(() =>
+                {
+                    skin.MakeAvailable();
+                    skin.Select();
+                    data.Buy(_priceForRandomItem);
+                    if (_purchaseEvent != null) _purchaseEvent.Raise();
+                });
                 InitializeUnlockButton();
             }
             ReloadCategory();

@@ -41,13 +41,17 @@ namespace CodeBase.UI
                 if (_purchaseButton) _purchaseButton!.Refuse();
                 return;
             }
-            data.Buy(price);
-            // The labels show the state after this purchase before the listener applies it.
-            int level = StoredLevel;
-            UpdatePrice(PriceAt(level + 1));
-            UpdateLevel(level + 2);
-            RefreshLook();
-            RaiseBought();
+            // The coins and what the listener stores for them are one action.
+            data.Batch(() =>
+            {
+                data.Buy(price);
+                // The labels show the state after this purchase before the listener applies it.
+                int level = StoredLevel;
+                UpdatePrice(PriceAt(level + 1));
+                UpdateLevel(level + 2);
+                RefreshLook();
+                RaiseBought();
+            });
         }
 
         /// <summary>Dims the buy button while the coins do not cover the price; answers every change of the coins.</summary>

@@ -40,12 +40,16 @@ namespace CustomTools.UI
         public void LoadNextLevel()
         {
             var data = _playerDataManager != null ? _playerDataManager : PlayerDataManager.Instance;
-            int t = data.TutorialLevelAt;
             int c = LevelsManager.Instance.LevelsSettings.CountOfTutorialLevels;
-            if (t > c) data.UsualLevelAt = data.UsualLevelAt + 1;
-            else data.TutorialLevelAt = data.TutorialLevelAt + 1;
-            data.TotalPassedLevels = data.TotalPassedLevels + 1;
-            data.CoinCount = PlayerDataManager.Instance.CoinCount + _coinsCountForLevelVictory;
+            // Progress and reward are one action: a crash never keeps one without the other.
+            data.Batch(() =>
+            {
+                int t = data.TutorialLevelAt;
+                if (t > c) data.UsualLevelAt = data.UsualLevelAt + 1;
+                else data.TutorialLevelAt = data.TutorialLevelAt + 1;
+                data.TotalPassedLevels = data.TotalPassedLevels + 1;
+                data.CoinCount = PlayerDataManager.Instance.CoinCount + _coinsCountForLevelVictory;
+            });
             LevelsManager.Instance.ReloadScene();
         }
 

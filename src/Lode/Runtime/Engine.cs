@@ -26,6 +26,7 @@ namespace Lode
                 platform = platform,
                 dataPath = options.DataPath,
                 persistentDataPath = options.PersistentDataPath,
+                preferences = options.Preferences,
             };
             Log.OpenFile(options.LogToFile ? System.IO.Path.Combine(options.PersistentDataPath, "player.log") : null);
             if (options.Seed is int seed) Random.InitState(seed);
@@ -211,5 +212,11 @@ namespace Lode
         public bool LogToFile { get; init; } = true;
 
         public int? Seed { get; init; }
+
+        /// <summary>
+        /// A store opened beforehand (e.g. before a window, so that a store out of reach stops the
+        /// program first); the run owns it from here and closes it at shutdown. Null: opened on first use.
+        /// </summary>
+        public PreferenceStore? Preferences { get; init; }
     }
 }
