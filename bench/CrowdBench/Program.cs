@@ -1,136 +1,176 @@
 using System;
 using System.Collections.Generic;
 using System.Diagnostics;
-using System.Numerics;
 using CodeBase.Content;
 using CodeBase.Crowd;
-using CodeBase.Resources;
-using CustomTools.Event;
 using Lode;
 
 namespace Bench
 {
     /// <summary>
-    /// A full formation (circle spawn radius 10, 217 miners) running and digging through a field of
-    /// ore blocks on the headless runtime, timed per 1/60 s frame, with the same bodies stepped in a
-    /// bare Jitter2 world in the same run, frame by frame.
+    /// The crowd on the headless runtime, digging through a field of ore and running a bare track,
+    /// timed per 1/60 s frame beside the same bodies stepped in a bare Jitter2 world in the same run,
+    /// frame by frame; then the same at several crowd sizes.
     /// </summary>
     public static class Program
     {
         private const int FullFormation = 217;
-        private const int FieldColumns = 6;
-        private const int FieldRows = 12;
-        private const float FieldStartZ = 7f;
-        // A run ends half a second after the last block of the field breaks (or at this cap).
+        private const int MaxCrowd = 2000;
         private const int MaxFrames = 3000;
-        private const int FramesAfterField = 30;
         private const int MeasuredRuns = 3;
+        private static readonly int[] Curve = { 50, 217, 500, 1000, 2000 };
 
-        private static readonly CrowdScenarioResult Empty = new();
-        private static bool s_noBare;
+        // The goals, printed beside the figures they judge.
+        private const double RatioGoal = 1.5;
+        private const double BigCrowdFrameGoalMs = 3.0;
+        private const double GrowthGoal = 10.0;
+
+        private const string Usage = "Usage: CrowdBench [--crowd N] [--runs N] [--no-curve] [--no-bare] [--ops] [max frames]";
 
         public static int Main(string[] args)
         {
+            int crowd = FullFormation, runs = MeasuredRuns, frames = MaxFrames;
+            bool curve = true, withBare = true, ops = false;
+            for (int a = 0; a < args.Length; a++)
+            {
+                switch (args[a])
+                {
+                    case "--crowd" when a + 1 < args.Length && int.TryParse(args[a + 1], out int n) && n >= 1 && n <= MaxCrowd: crowd = n; a++; break;
+                    case "--runs" when a + 1 < args.Length && int.TryParse(args[a + 1], out int r) && r >= 1: runs = r; a++; break;
+                    case "--no-curve": curve = false; break;
+                    case "--no-bare": withBare = false; break;
+                    case "--ops": ops = true; break;
+                    default:
+                        if (int.TryParse(args[a], out int f) && f > 0) { frames = f; break; }
+                        Console.Error.WriteLine($"Unknown or out-of-range argument \"{args[a]}\" (--crowd takes 1 to {MaxCrowd}). {Usage}");
+                        return 2;
+                }
+            }
             Log.Echo = false;
             using var log = Log.Capture();
-            // --no-bare leaves the bare world out (for profiling the game's side alone); a number caps the frames.
-            bool noBare = Array.IndexOf(args, "--no-bare") >= 0;
-            int frames = MaxFrames;
-            foreach (var a in args) if (int.TryParse(a, out int f) && f > 0) frames = f;
-            s_noBare = noBare;
-            if (Array.IndexOf(args, "--ops") >= 0) return Operations();
-            Console.WriteLine("CrowdBench: warm-up run...");
-            Run(frames, measure: false);
-            var all = new CrowdScenarioResult();
-            for (int i = 0; i < MeasuredRuns; i++)
+            if (ops) return Operations();
+
+            Console.WriteLine("CrowdBench: warm-up runs...");
+            CrowdRun.Run(Scenario.Digging, crowd, frames, withBare);
+            CrowdRun.Run(Scenario.Running, crowd, frames, withBare);
+            var detail = new List<CrowdRunResult>();
+            foreach (var scenario in new[] { Scenario.Digging, Scenario.Running })
             {
-                Console.WriteLine($"CrowdBench: measured run {i + 1}/{MeasuredRuns}...");
-                all.Add(Run(frames, measure: true));
+                CrowdRunResult? all = null;
+                for (int i = 0; i < runs; i++)
+                {
+                    Console.WriteLine($"CrowdBench: {scenario.ToString().ToLowerInvariant()}, {crowd} miners, measured run {i + 1}/{runs}...");
+                    var run = CrowdRun.Run(scenario, crowd, frames, withBare);
+                    if (all == null) all = run; else all.Append(run);
+                }
+                detail.Add(all!);
             }
-            all.Print();
+            var curveResults = new List<(CrowdRunResult digging, CrowdRunResult running)>();
+            if (curve && withBare)
+            {
+                foreach (int n in Curve)
+                {
+                    Console.WriteLine($"CrowdBench: curve, {n} miners (one run of each)...");
+                    curveResults.Add((CrowdRun.Run(Scenario.Digging, n, frames, withBare), CrowdRun.Run(Scenario.Running, n, frames, withBare)));
+                }
+            }
+
+            Console.WriteLine();
+            Console.WriteLine("==== CrowdBench: the crowd digging and running (headless, one thread), beside bare Jitter2 ====");
+            Console.WriteLine($"machine                 : {Stats.Machine()}");
+            Console.WriteLine($"scene                   : tutorial level 1, {crowd} miners (formation radius {CrowdRun.FormationRadius(crowd)}); digging: {detail[0].OreBlocks} ore blocks in a field; running: the track with its ore taken away");
+            Console.WriteLine("compared frames         : frames with exactly one physics step (digging: a miner digs in them); the bare world steps the same bodies from the same state right after");
+            foreach (var r in detail) PrintDetail(r, withBare);
+            if (curveResults.Count > 0) PrintCurve(curveResults);
+            Console.WriteLine("==============================================================================================");
             var errors = log.Errors;
             Console.WriteLine($"log errors during the runs: {errors.Count}{(errors.Count > 0 ? " (first: " + FirstLine(errors[0]) + ")" : "")}");
             return 0;
         }
 
-        private static CrowdScenarioResult Run(int frames, bool measure)
+        private static string Goal(bool met) => met ? "met" : "NOT met";
+
+        private static void PrintDetail(CrowdRunResult r, bool withBare)
         {
-            var result = new CrowdScenarioResult();
-            using var rt = new HeadlessRuntime(seed: 7, logToFile: false);
-            // Tutorial 1: a track with ore only, so no gate changes the crowd under the bench.
-            Preferences.SetInt("TutorialLevelNumber", 1);
-            GameContent.Register();
-            SceneManager.LoadNow(GameScene.BuildIndex);
-
-            var generator = Object.FindObjectsOfType<CrowdGenerator>()[0];
-            generator.SpawnUnits(FullFormation - generator.UnitsCount);
-            if (generator.UnitsCount != FullFormation)
-                throw new InvalidOperationException($"The formation holds {generator.UnitsCount} units, expected {FullFormation}");
-            var field = BuildField();
-            int blocks = field.Count;
-            var phases = FramePhases.Install();
-            // One frame first: the start pass must run (the trolley manager hides its load at Start)
-            // before play starts, as it does when the player presses start.
-            rt.Step(3); // the menu pauses on its own first frame; play starts after it
-            GameEvents.Get(GameEvents.PlayButtonDown).Raise();
-
-            using var bare = BareWorld.FromScene(generator);
-            var snapshots = new List<BareWorld.Snapshot>();
-            if (!s_noBare) phases.BeforePhysicsStep = () => snapshots.Add(bare.Capture());
-            result.Units = generator.UnitsCount;
-            result.OreBlocks = blocks;
-            result.StaticBoxes = bare.StaticBoxes;
-            result.FixedDeltaTime = Time.fixedDeltaTime;
-
-            var movement = Object.FindObjectsOfType<CrowdMovement>()[0];
-            int clearedAt = -1;
-            long allocated0 = GC.GetAllocatedBytesForCurrentThread();
-            int gc0 = GC.CollectionCount(0), gc1 = GC.CollectionCount(1), gc2 = GC.CollectionCount(2);
-            for (int frame = 0; frame < frames; frame++)
+            string name = r.Scenario.ToString().ToLowerInvariant();
+            var (fMean, fMedian, bMean, bMedian, count) = r.OneStep();
+            Console.WriteLine();
+            Console.WriteLine($"---- {name}, {r.Crowd} miners: {r.Runs} runs, {r.Frames} frames of 1/60 s, fixed step {Stats.F(r.FixedDeltaTime, 4)} s ----");
+            Console.WriteLine($"end of a run            : {r.End}; {r.UnitsLeft} miners left, {r.BlocksLeft} blocks unbroken, crowd at z = {Stats.F(r.CrowdZ, 1)}; {r.StaticBoxes} static boxes");
+            Console.WriteLine($"all frames              : mean {Stats.F(Stats.Mean(r.FrameMs))} ms, median {Stats.F(Stats.Median(r.FrameMs))}, p90 {Stats.F(Stats.Percentile(r.FrameMs, 90))}, p99 {Stats.F(Stats.Percentile(r.FrameMs, 99))}, max {Stats.F(Stats.Percentile(r.FrameMs, 100))}");
+            Console.WriteLine($"frame, one step         : mean {Stats.F(fMean)} ms, median {Stats.F(fMedian)} ms over {count} frames");
+            if (withBare)
             {
-                if (clearedAt < 0 && field.TrueForAll(o => !o || !o.IsAlive)) clearedAt = frame;
-                if (clearedAt >= 0 && frame - clearedAt >= FramesAfterField) break;
-                snapshots.Clear();
-                int aliveBefore = CountAlive(field), untouchedBefore = CountUntouched(field), unitsBefore = generator.UnitsCount;
-                phases.BeginFrame();
-                long t0 = Stopwatch.GetTimestamp();
-                Engine.Frame();
-                long t1 = Stopwatch.GetTimestamp();
-                phases.EndFrame();
-
-                // The bare world takes the same number of fixed steps as the game did this frame.
-                double bareMs = 0;
-                for (int s = 0; s < (s_noBare ? 0 : phases.FixedSteps); s++)
-                {
-                    double stepMs = bare.Step(Time.fixedDeltaTime, snapshots[s]);
-                    bareMs += stepMs;
-                    if (measure) result.BareStepMs.Add(stepMs);
-                }
-                if (!measure) continue;
-                // The probe's copy of the bodies is bench work, not the frame's.
-                double frameMs = Stats.Ms(t1 - t0 - phases.ProbeTicks);
-                result.FrameMs.Add(frameMs);
-                result.BarePerFrameMs.Add(bareMs);
-                if (movement.CountOfMiningUnits > 0) result.DiggingFrameMs.Add(frameMs);
-                var framePhases = new double[FramePhases.Names.Length];
-                for (int p = 0; p < framePhases.Length; p++) framePhases[p] = Stats.Ms(phases.Ticks[p]);
-                for (int p = 0; p < framePhases.Length; p++) result.PhaseMs[p] += framePhases[p];
-                result.FramePhaseMs.Add(framePhases);
-                var kind = CountAlive(field) < aliveBefore ? FrameKind.BlockBroke
-                    : CountUntouched(field) < untouchedBefore ? FrameKind.FirstHit
-                    : generator.UnitsCount < unitsBefore ? FrameKind.MinerDied
-                    : FrameKind.Plain;
-                result.Kinds.Add(kind);
-                result.Frames++;
-                result.FixedSteps += phases.FixedSteps;
+                Console.WriteLine($"bare Jitter2 step       : mean {Stats.F(bMean)} ms, median {Stats.F(bMedian)} ms (same frames)");
+                Console.WriteLine($"ratio frame / bare step : {Stats.F(fMean / bMean, 2)}x by means (goal <= {RatioGoal}x: {Goal(fMean / bMean <= RatioGoal)}), {Stats.F(fMedian / bMedian, 2)}x by medians");
             }
-            result.AllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - allocated0;
-            result.Collections = (GC.CollectionCount(0) - gc0, GC.CollectionCount(1) - gc1, GC.CollectionCount(2) - gc2);
-            result.UnitsLeft = generator.UnitsCount;
-            result.BlocksLeft = field.FindAll(o => o && o.IsAlive).Count;
-            result.ClearedAtFrame = clearedAt;
-            result.CrowdZ = generator.transform.position.Z;
-            return measure ? result : Empty;
+            var (steady, zero, steadyMean, steadyMax) = r.SteadyAllocation();
+            Console.WriteLine($"allocation              : {Stats.F(r.MeanBytes(), 0)} B per frame on average; steady frames (one step, nothing broke or died): {zero} of {steady} allocate 0 B, mean {Stats.F(steadyMean, 0)} B, max {steadyMax} B (goal 0 B at {FullFormation}: {Goal(steadyMax == 0)}); GCs gen0/1/2: {r.Collections.gen0}/{r.Collections.gen1}/{r.Collections.gen2}");
+            Console.WriteLine("where a frame's time goes (mean per frame, all frames):");
+            int phases = FramePhases.Names.Length;
+            double total = Stats.Mean(r.FrameMs);
+            for (int p = 0; p < phases; p++)
+            {
+                double sum = 0;
+                for (int i = 0; i < r.Frames; i++) sum += r.Phase(i, p);
+                double ms = sum / Math.Max(1, r.Frames);
+                Console.WriteLine($"  {FramePhases.Names[p],-34}: {Stats.F(ms)} ms  ({Stats.F(100 * ms / total, 1)} %)");
+            }
+            var order = new List<int>();
+            for (int i = 0; i < r.Frames; i++) order.Add(i);
+            order.Sort((a, b) => r.FrameMs[b].CompareTo(r.FrameMs[a]));
+            int slow = Math.Max(1, r.Frames / 100);
+            var slowPhases = new double[phases];
+            double slowFrame = 0;
+            for (int k = 0; k < slow; k++)
+            {
+                slowFrame += r.FrameMs[order[k]];
+                for (int p = 0; p < phases; p++) slowPhases[p] += r.Phase(order[k], p);
+            }
+            Console.WriteLine($"the slowest 1% ({slow} frames, {Stats.F(slowFrame / slow)} ms mean):");
+            for (int p = 0; p < phases; p++) Console.WriteLine($"  {FramePhases.Names[p],-34}: {Stats.F(slowPhases[p] / slow)} ms");
+            Console.WriteLine("frames by what happened in them (first match of: a block broke, a block's first hit, a miner died):");
+            foreach (var kind in Enum.GetValues<FrameKind>())
+            {
+                var ms = new List<double>();
+                double update = 0, physics = 0;
+                long bytes = 0;
+                for (int i = 0; i < r.Frames; i++)
+                {
+                    if (r.Kinds[i] != kind) continue;
+                    ms.Add(r.FrameMs[i]);
+                    update += r.Phase(i, 3);
+                    physics += r.Phase(i, 2);
+                    bytes += r.Bytes[i];
+                }
+                if (ms.Count == 0) continue;
+                Console.WriteLine($"  {kind,-10}: {ms.Count,5} frames, median {Stats.F(Stats.Median(ms))} ms, mean {Stats.F(Stats.Mean(ms))} ms (Update {Stats.F(update / ms.Count)}, physics {Stats.F(physics / ms.Count)}), max {Stats.F(Stats.Percentile(ms, 100))} ms, {Stats.F((double)bytes / ms.Count, 0)} B per frame");
+            }
+        }
+
+        private static void PrintCurve(List<(CrowdRunResult digging, CrowdRunResult running)> curve)
+        {
+            Console.WriteLine();
+            Console.WriteLine("---- the curve: one run of each at each size; frames with one physics step, means (medians) in ms ----");
+            Console.WriteLine($"{"miners",7} | {"digging frame",17} {"bare",15} {"ratio",6} | {"running frame",17} {"bare",15} {"ratio",6} | {"B/frame",8}");
+            (double dig, double run)? at217 = null;
+            (double dig, double run) last = default;
+            foreach (var (d, r) in curve)
+            {
+                var dd = d.OneStep();
+                var rr = r.OneStep();
+                if (d.Crowd == FullFormation) at217 = (dd.frameMean, rr.frameMean);
+                last = (dd.frameMean, rr.frameMean);
+                string Cell(double mean, double median) => $"{Stats.F(mean),7} ({Stats.F(median),6})";
+                Console.WriteLine($"{d.Crowd,7} | {Cell(dd.frameMean, dd.frameMedian),17} {Cell(dd.bareMean, dd.bareMedian),15} {Stats.F(dd.frameMean / dd.bareMean, 2),5}x | {Cell(rr.frameMean, rr.frameMedian),17} {Cell(rr.bareMean, rr.bareMedian),15} {Stats.F(rr.frameMean / rr.bareMean, 2),5}x | {Stats.F((d.MeanBytes() + r.MeanBytes()) / 2, 0),8}");
+            }
+            var big = curve[^1];
+            Console.WriteLine($"{big.digging.Crowd} digging, frame mean : {Stats.F(last.dig)} ms (goal <= {Stats.F(BigCrowdFrameGoalMs, 1)} ms: {Goal(last.dig <= BigCrowdFrameGoalMs)})");
+            if (at217 is { } s)
+            {
+                Console.WriteLine($"{big.digging.Crowd} / {FullFormation} digging      : {Stats.F(last.dig / s.dig, 2)}x (goal <= {GrowthGoal}x: {Goal(last.dig / s.dig <= GrowthGoal)})");
+                Console.WriteLine($"{big.digging.Crowd} / {FullFormation} running      : {Stats.F(last.run / s.run, 2)}x (goal <= {GrowthGoal}x: {Goal(last.run / s.run <= GrowthGoal)})");
+            }
         }
 
         /// <summary>--ops: what single engine operations cost in the bench's scene (2,500+ renderers).</summary>
@@ -142,7 +182,7 @@ namespace Bench
             SceneManager.LoadNow(GameScene.BuildIndex);
             var generator = Object.FindObjectsOfType<CrowdGenerator>()[0];
             generator.SpawnUnits(FullFormation - generator.UnitsCount);
-            var field = BuildField();
+            var field = CrowdRun.BuildField();
             rt.Step(2);
             int renderers = Object.FindObjectsOfType<Renderer>().Length;
             var oldest = Object.FindObjectsOfType<Renderer>()[0];
@@ -167,44 +207,10 @@ namespace Bench
             return 0;
         }
 
-        private static int CountAlive(List<Ore> field)
-        {
-            int n = 0;
-            foreach (var o in field) if (o && o.IsAlive) n++;
-            return n;
-        }
-
-        private static int CountUntouched(List<Ore> field)
-        {
-            int n = 0;
-            foreach (var o in field) if (o && o.FragmentsLeft == 8 && o.CurrentStrength >= OreTemplates.Strength(o.GetOreType())) n++;
-            return n;
-        }
-
         private static string FirstLine(string s)
         {
             int n = s.IndexOf('\n');
             return n < 0 ? s : s[..n];
-        }
-
-        /// <summary>A field of blocks across the track in front of the crowd, bands of the three ore types.</summary>
-        private static List<Ore> BuildField()
-        {
-            var holder = new GameObject("BenchOreField");
-            var field = new List<Ore>();
-            for (int row = 0; row < FieldRows; row++)
-            {
-                var type = (OreType)(row / 4 % 3);
-                var template = Templates.Get<Ore>(OreTemplates.BlockName(type));
-                for (int col = 0; col < FieldColumns; col++)
-                {
-                    var at = new Vector3(-2.5f + col, OreTemplates.BlockSize / 2f, FieldStartZ + row);
-                    var ore = Object.Instantiate(template, at, Quaternion.Identity);
-                    ore.transform.SetParent(holder.transform, true);
-                    field.Add(ore);
-                }
-            }
-            return field;
         }
     }
 }

@@ -11,39 +11,76 @@ namespace Bench
     /// <summary>
     /// A usual level played headless from the start of gameplay to the thrown-into-chests event, as
     /// fast as the machine goes: game seconds per wall second. No steering (the crowd runs straight).
+    /// It plays with the full formation and with the crowd a fresh store gives; the process's very
+    /// first run (code still being compiled) is reported apart from the warm ones.
     /// </summary>
     public static class Program
     {
         private const int DefaultUsualLevel = 3;
+        private const int FullCrowd = 217;
         private const int WarmUpRuns = 2;
         private const int MeasuredRuns = 5;
         private const int MaxFrames = 60 * 60 * 5;
 
-        private sealed record RunResult(int Frames, double GameSeconds, double WallSeconds, bool Thrown, bool Defeated, int UnitsAtEnd, int Coins, string Level, double[] PhaseMs, long Allocated, int Gen0, int Gen2);
+        // The goals, printed beside the figures they judge.
+        private const double SpeedGoal = 50.0;
+        private const double BytesPerFrameGoal = 512.0;
+
+        private enum Crowd { Full, Fresh }
+
+        private sealed record RunResult(int Frames, double GameSeconds, double WallSeconds, bool Thrown, bool Defeated, int UnitsAtStart, int UnitsAtEnd,
+            int Coins, string Level, double[] PhaseMs, long Allocated, int Gen0, int Gen2)
+        {
+            public double Speed => GameSeconds / WallSeconds;
+            public double BytesPerFrame => (double)Allocated / Math.Max(1, Frames);
+        }
+
+        private const string Usage = "Usage: LevelSim [usualLevelNumber] [--first full|fresh]";
 
         public static int Main(string[] args)
         {
-            int usual = args.Length > 0 && int.TryParse(args[0], out int u) && u > 0 ? u : DefaultUsualLevel;
+            int usual = DefaultUsualLevel;
+            var first = Crowd.Full;
+            for (int a = 0; a < args.Length; a++)
+            {
+                if (args[a] == "--first" && a + 1 < args.Length && Enum.TryParse(args[a + 1], ignoreCase: true, out Crowd c)) { first = c; a++; }
+                else if (int.TryParse(args[a], out int u) && u > 0) usual = u;
+                else
+                {
+                    Console.Error.WriteLine($"Unknown argument \"{args[a]}\". {Usage}");
+                    return 2;
+                }
+            }
             Log.Echo = false;
             using var log = Log.Capture();
-            RunResult? cold = null;
-            for (int i = 0; i < WarmUpRuns; i++)
+            var order = first == Crowd.Full ? new[] { Crowd.Full, Crowd.Fresh } : new[] { Crowd.Fresh, Crowd.Full };
+            var results = new List<(Crowd crowd, RunResult? processFirst, List<RunResult> warm)>();
+            bool ok = true;
+            foreach (var crowd in order)
             {
-                Console.WriteLine($"LevelSim: warm-up run {i + 1}/{WarmUpRuns} of usual level {usual}...");
-                var r = Run(usual);
-                cold ??= r;
+                RunResult? processFirst = null;
+                for (int i = 0; i < WarmUpRuns; i++)
+                {
+                    Console.WriteLine($"LevelSim: {Name(crowd)}, warm-up run {i + 1}/{WarmUpRuns} of usual level {usual}...");
+                    var r = Run(usual, crowd);
+                    if (results.Count == 0 && i == 0) processFirst = r;
+                }
+                var warm = new List<RunResult>();
+                for (int i = 0; i < MeasuredRuns; i++)
+                {
+                    Console.WriteLine($"LevelSim: {Name(crowd)}, measured run {i + 1}/{MeasuredRuns}...");
+                    warm.Add(Run(usual, crowd));
+                }
+                ok &= warm.TrueForAll(r => r.Thrown) && (processFirst == null || processFirst.Thrown);
+                results.Add((crowd, processFirst, warm));
             }
-            var runs = new List<RunResult>();
-            for (int i = 0; i < MeasuredRuns; i++)
-            {
-                Console.WriteLine($"LevelSim: measured run {i + 1}/{MeasuredRuns}...");
-                runs.Add(Run(usual));
-            }
-            Print(runs, cold!, log.Errors);
-            return runs.TrueForAll(r => r.Thrown) ? 0 : 1;
+            Print(results, log.Errors);
+            return ok ? 0 : 1;
         }
 
-        private static RunResult Run(int usualLevel)
+        private static string Name(Crowd crowd) => crowd == Crowd.Full ? $"full crowd of {FullCrowd}" : "crowd of a fresh store";
+
+        private static RunResult Run(int usualLevel, Crowd crowd)
         {
             using var rt = new HeadlessRuntime(seed: 11, logToFile: false);
             // Past the three tutorials: the store points at a usual level.
@@ -53,12 +90,19 @@ namespace Bench
             SceneManager.LoadNow(GameScene.BuildIndex);
             var flags = EventFlags.Install();
             var phases = FramePhases.Install();
+            var generator = Object.FindObjectsOfType<CrowdGenerator>()[0];
+            if (crowd == Crowd.Full)
+            {
+                generator.SpawnUnits(FullCrowd - generator.UnitsCount);
+                if (generator.UnitsCount != FullCrowd)
+                    throw new InvalidOperationException($"The formation holds {generator.UnitsCount} units, expected {FullCrowd}");
+            }
             // The start pass runs before the player could press start.
             rt.Step(3); // the menu pauses on its own first frame; play starts after it
-            var generator = Object.FindObjectsOfType<CrowdGenerator>()[0];
             string level = CodeBase.Levels.LevelsManager.Instance.LoadedLevel is { } l && l ? l.name : "?";
 
             s_layout ??= Layout();
+            int unitsAtStart = generator.UnitsCount;
             GameEvents.Get(GameEvents.PlayButtonDown).Raise();
             double gameStart = Time.timeAsDouble;
             var phaseMs = new double[FramePhases.Names.Length];
@@ -77,7 +121,7 @@ namespace Bench
             long t1 = Stopwatch.GetTimestamp();
             for (int p = 0; p < phaseMs.Length; p++) phaseMs[p] = Stats.Ms((long)phaseMs[p]);
             return new RunResult(frames, Time.timeAsDouble - gameStart, (t1 - t0) / (double)Stopwatch.Frequency,
-                flags.Thrown, flags.Defeated, generator.UnitsCount, DynamicDataManager.Instance.CoinsCountForLevelVictory, level, phaseMs,
+                flags.Thrown, flags.Defeated, unitsAtStart, generator.UnitsCount, DynamicDataManager.Instance.CoinsCountForLevelVictory, level, phaseMs,
                 GC.GetAllocatedBytesForCurrentThread() - allocated0, GC.CollectionCount(0) - gen0, GC.CollectionCount(2) - gen2);
         }
 
@@ -90,6 +134,7 @@ namespace Bench
             int n = 0;
             foreach (var c in Object.FindObjectsOfType<Collider>())
             {
+                if (c.GetComponentInParent<UnitController>() != null) continue;
                 var p = c.transform.position;
                 sum += p.X * 1.3 + p.Y * 1.7 + p.Z * 1.1;
                 n++;
@@ -100,35 +145,54 @@ namespace Bench
             return $"{n} colliders, place sum {Stats.F(sum, 3)}, labels [{string.Join(" ", labels)}]";
         }
 
-        private static void Print(List<RunResult> runs, RunResult cold, IReadOnlyList<string> errors)
+        private static string Goal(bool met) => met ? "met" : "NOT met";
+
+        private static void Print(List<(Crowd crowd, RunResult? processFirst, List<RunResult> warm)> results, IReadOnlyList<string> errors)
         {
-            var ratios = runs.ConvertAll(r => r.GameSeconds / r.WallSeconds);
-            var wall = runs.ConvertAll(r => r.WallSeconds * 1000.0);
-            var r0 = runs[0];
-            double ratio = Stats.Median(ratios);
+            var r0 = results[0].warm[0];
             Console.WriteLine();
             Console.WriteLine("==== LevelSim: a usual level headless, gameplay start to the thrown-into-chests event ====");
             Console.WriteLine($"machine               : {Stats.Machine()}");
             Console.WriteLine($"level                 : {r0.Level} (TutorialLevelNumber 4, UsualLevelNumber as given), no steering");
             Console.WriteLine($"track at start        : {s_layout}");
-            Console.WriteLine($"frames                : {r0.Frames} of 1/60 s (each run: {string.Join(", ", runs.ConvertAll(r => $"{r.Frames} frames/{r.UnitsAtEnd} miners"))}; first run {cold.Frames}/{cold.UnitsAtEnd})");
-            Console.WriteLine($"game time             : {Stats.F(r0.GameSeconds, 2)} s");
-            Console.WriteLine($"wall time             : {Stats.F(Stats.Median(wall) / 1000.0, 3)} s median of {runs.Count} runs ({string.Join(", ", wall.ConvertAll(w => Stats.F(w / 1000.0, 3)))})");
-            Console.WriteLine($"game time / wall time : {Stats.F(ratio, 1)}x   (target >= 50x: {(ratio >= 50 ? "met" : "NOT met")})");
-            Console.WriteLine($"mean frame            : {Stats.F(Stats.Median(wall) / r0.Frames)} ms");
-            Console.WriteLine($"first run of process  : {Stats.F(cold.GameSeconds / cold.WallSeconds, 1)}x ({Stats.F(cold.WallSeconds, 3)} s wall; code not yet compiled by the tiered JIT)");
-            Console.WriteLine($"level won             : {(r0.Thrown && !r0.Defeated ? "yes" : "no")} (thrown into chests: {r0.Thrown}, defeat: {r0.Defeated}, miners at the end: {r0.UnitsAtEnd}, coins: {r0.Coins})");
-            Console.WriteLine($"allocation            : {Stats.F(r0.Allocated / 1024.0 / Math.Max(1, r0.Frames), 1)} KiB per frame; GCs gen0 {r0.Gen0}, gen2 {r0.Gen2} in the run");
-            Console.WriteLine("where a frame's time goes (mean per frame, first measured run):");
-            double total = 0;
-            foreach (var ms in r0.PhaseMs) total += ms;
-            for (int i = 0; i < r0.PhaseMs.Length; i++)
+            foreach (var (crowd, processFirst, warm) in results)
             {
-                double ms = r0.PhaseMs[i] / Math.Max(1, r0.Frames);
-                Console.WriteLine($"  {FramePhases.Names[i],-34}: {Stats.F(ms)} ms  ({Stats.F(100 * r0.PhaseMs[i] / total, 1)} %)");
+                var w = warm[0];
+                var speeds = warm.ConvertAll(r => r.Speed);
+                var wall = warm.ConvertAll(r => r.WallSeconds);
+                double bytes = 0;
+                foreach (var r in warm) bytes += r.BytesPerFrame;
+                bytes /= warm.Count;
+                bool full = crowd == Crowd.Full;
+                string goal = full ? $" (goal >= {SpeedGoal}x: {Goal(Min(speeds) >= SpeedGoal)})" : "";
+                Console.WriteLine();
+                Console.WriteLine($"---- {Name(crowd)}: {w.UnitsAtStart} miners at the start ----");
+                Console.WriteLine($"frames                : {w.Frames} of 1/60 s, {Stats.F(w.GameSeconds, 2)} s of game time (each run: {string.Join(", ", warm.ConvertAll(r => $"{r.Frames} frames/{r.UnitsAtEnd} miners left"))})");
+                Console.WriteLine($"wall time             : median {Stats.F(Stats.Median(wall), 3)} s of {warm.Count} warm runs ({string.Join(", ", wall.ConvertAll(x => Stats.F(x, 3)))})");
+                Console.WriteLine($"game time / wall time : warm runs min {Stats.F(Min(speeds), 1)}x, median {Stats.F(Stats.Median(speeds), 1)}x, max {Stats.F(Stats.Percentile(speeds, 100), 1)}x{goal}");
+                if (processFirst != null)
+                {
+                    string firstGoal = full ? $" (goal >= {SpeedGoal}x: {Goal(processFirst.Speed >= SpeedGoal)})" : "";
+                    Console.WriteLine($"first run of process  : {Stats.F(processFirst.Speed, 1)}x, {Stats.F(processFirst.WallSeconds, 3)} s wall, {processFirst.Frames} frames (code still being compiled by the tiered JIT){firstGoal}");
+                }
+                else Console.WriteLine("first run of process  : not this crowd (see the other block, or --first)");
+                Console.WriteLine($"mean frame            : {Stats.F(Stats.Median(wall) * 1000.0 / w.Frames)} ms");
+                Console.WriteLine($"level won             : {(w.Thrown && !w.Defeated ? "yes" : "no")} (thrown into chests: {w.Thrown}, defeat: {w.Defeated}, miners at the end: {w.UnitsAtEnd}, coins: {w.Coins})");
+                string bytesGoal = full ? $" (goal < {BytesPerFrameGoal} B: {Goal(bytes < BytesPerFrameGoal)})" : "";
+                Console.WriteLine($"allocation            : {Stats.F(bytes, 0)} B per frame over the whole level, mean of the warm runs{bytesGoal}; GCs gen0 {w.Gen0}, gen2 {w.Gen2} in the first warm run");
+                Console.WriteLine("where a frame's time goes (mean per frame, first warm run):");
+                double total = 0;
+                foreach (var ms in w.PhaseMs) total += ms;
+                for (int i = 0; i < w.PhaseMs.Length; i++)
+                {
+                    double ms = w.PhaseMs[i] / Math.Max(1, w.Frames);
+                    Console.WriteLine($"  {FramePhases.Names[i],-34}: {Stats.F(ms)} ms  ({Stats.F(100 * w.PhaseMs[i] / total, 1)} %)");
+                }
             }
             Console.WriteLine("==========================================================================================");
             Console.WriteLine($"log errors during the runs: {errors.Count}{(errors.Count > 0 ? " (first: " + errors[0].Split('\n')[0] + ")" : "")}");
         }
+
+        private static double Min(List<double> values) => Stats.Percentile(values, 0);
     }
 }

@@ -25,6 +25,8 @@ namespace Bench
         /// <summary>Called right before each physics step (after the last FixedUpdate); its own time is kept apart.</summary>
         public System.Action? BeforePhysicsStep;
         public long ProbeTicks;
+        /// <summary>Bytes the probe's own callback allocated in this frame (bench work, not the frame's).</summary>
+        public long ProbeBytes;
         private long _frameStart, _lastStamp;
         private int _state; // 0 before anything, 1 in FixedUpdate, 2 after FixedUpdate, 3 in Update, 4 after Update, 5 in LateUpdate, 6 after LateUpdate
 
@@ -33,6 +35,7 @@ namespace Bench
             System.Array.Clear(Ticks);
             FixedSteps = 0;
             ProbeTicks = 0;
+            ProbeBytes = 0;
             _state = 0;
             _frameStart = _lastStamp = Stopwatch.GetTimestamp();
         }
@@ -57,10 +60,12 @@ namespace Bench
         {
             Mark(1, 2);
             if (BeforePhysicsStep == null) return;
+            long b0 = System.GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             BeforePhysicsStep();
             long t1 = Stopwatch.GetTimestamp();
             ProbeTicks += t1 - t0;
+            ProbeBytes += System.GC.GetAllocatedBytesForCurrentThread() - b0;
             _lastStamp = t1;
         }
         internal void UpdateFirst() => Mark(_state == 0 ? 0 : 2, 3);

@@ -29,9 +29,12 @@ namespace CodeBase.Content
         private static readonly Vector3 CameraOffset = new(0f, 7.5f, -7.5f);
         private static readonly Vector3 TrolleyOffset = new(0f, 0f, -3.2f);
 
-        public static void Register() => SceneManager.Register(BuildIndex, "Game", Build);
+        public static void Register() => Register(CircleSpawnRadius);
 
-        private static void Build(Scene scene)
+        /// <summary>The scene with a formation of another size (the benchmarks fill crowds beyond the game's).</summary>
+        public static void Register(int circleSpawnRadius) => SceneManager.Register(BuildIndex, "Game", scene => Build(scene, circleSpawnRadius));
+
+        private static void Build(Scene scene, int circleSpawnRadius)
         {
             Layers.Register();
             RenderSettings.ambientLight = new Color(0.55f, 0.57f, 0.62f);
@@ -64,7 +67,7 @@ namespace CodeBase.Content
             EditorValues.Set(targets, "_startSpawnPoint", startPoint.transform);
             EditorValues.Set(targets, "_targetsHolder", slots.transform);
             EditorValues.Set(targets, "_unitScale", UnitScale);
-            EditorValues.Set(targets, "_circleSpawnRadius", CircleSpawnRadius);
+            EditorValues.Set(targets, "_circleSpawnRadius", circleSpawnRadius);
             var generator = crowd.AddComponent<CrowdGenerator>();
             EditorValues.Set(generator, "_defeatEvent", GameEvents.Get(GameEvents.Defeat));
             EditorValues.Set(generator, "_crowdUpgradeSettings", Assets.Load<CrowdUpgradeSettings>("CrowdUpgradeSettings"));

@@ -17,7 +17,21 @@ namespace Lode
         /// <summary>Name of the registered template this object is the root of (templates only).</summary>
         internal string? templateName;
 
-        public int layer;
+        private int _layer;
+
+        /// <summary>The physics layer; a change re-files this object's colliders, so pairs follow the collision matrix.</summary>
+        public int layer
+        {
+            get => _layer;
+            set
+            {
+                if (_layer == value) return;
+                _layer = value;
+                for (int i = 0; i < components.Count; i++)
+                    if (components[i] is Collider c) c.LayerChanged();
+            }
+        }
+
         public Transform transform { get; }
 
         /// <summary>Creates an object in the scene being built, the active scene, or the template being built.</summary>

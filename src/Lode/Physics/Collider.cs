@@ -69,6 +69,12 @@ namespace Lode
             if (physicsId != 0) Engine.World.physics.Rebuild(this);
         }
 
+        /// <summary>Pairs refused on the old layer may meet now, and contacts of the old one may have to go.</summary>
+        internal void LayerChanged()
+        {
+            if (physicsId != 0) Engine.World.physics.LayerChanged(this);
+        }
+
         protected internal override void OnEnable() => Engine.World.physics.AddCollider(this);
 
         protected internal override void OnDisable() => Engine.World.physics.RemoveCollider(this);

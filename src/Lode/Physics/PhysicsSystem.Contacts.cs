@@ -1,6 +1,7 @@
 using System.Collections.Generic;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
 namespace Lode
@@ -33,13 +34,32 @@ namespace Lode
         private HashSet<long> _previousPairs = new();
         private readonly List<TriggerPair> _entered = new();
 
+        /// <summary>
+        /// The tree's own filter: a pair it refuses never enters Jitter2's pair set, so it costs
+        /// nothing per step. It refuses what cannot change without the shape coming back into the
+        /// world (layers: a layer change re-files the colliders, a matrix change rebuilds the pairs):
+        /// shapes of one body, two static colliders, layers that ignore each other.
+        /// </summary>
+        private bool MayMeet(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            if (proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb) return true;
+            if (ReferenceEquals(sa.RigidBody, sb.RigidBody)) return false;
+            var a = ColliderOf(sa);
+            var b = ColliderOf(sb);
+            // Not filed yet: the broad-phase filter judges it every step.
+            if (a is null || b is null) return true;
+            if (sa.RigidBody.MotionType == MotionType.Static && sb.RigidBody.MotionType == MotionType.Static) return false;
+            return LayersCollide(a.gameObject.layer, b.gameObject.layer);
+        }
+
         bool IBroadPhaseFilter.Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
             var a = ColliderOf(proxyA);
             var b = ColliderOf(proxyB);
             if (a is null || b is null) return false;
+            // A pair let into the tree before its colliders were filed is judged here.
             if (!LayersCollide(a.gameObject.layer, b.gameObject.layer)) return false;
-            // Two bodies nothing can push have no contact to solve.
+            // Kinematic can change at any time, so this stays a per-step test.
             return a.isTrigger || b.isTrigger || !(a.IsImmovable && b.IsImmovable);
         }
 

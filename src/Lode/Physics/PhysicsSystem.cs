@@ -2,6 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.Numerics;
 using JWorld = Jitter2.World;
+using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -21,6 +22,7 @@ namespace Lode
 
         public readonly LayerTable layers = new();
         private readonly uint[] _layerCollisions = new uint[LayerTable.Count];
+        private bool _matrixChanged;
         private Vector3 _gravity = new(0f, -9.81f, 0f);
 
         private readonly List<Rigidbody> _bodies = new();
@@ -57,6 +59,8 @@ namespace Lode
                 NarrowPhaseFilter = this,
                 BroadPhaseFilter = this,
             };
+            _world.DynamicTree.Filter = new Func<IDynamicTreeProxy, IDynamicTreeProxy, bool>(MayMeet);
+            _matrixChanged = false;
             return _world;
         }
 
@@ -76,6 +80,14 @@ namespace Lode
         public void SyncTransforms()
         {
             if (_world == null) return;
+            if (_matrixChanged)
+            {
+                // A new filter makes the tree rebuild its pairs under the new matrix; resting contacts
+                // would keep pushing without a new detection, so every body's cache is dropped.
+                _matrixChanged = false;
+                _world.DynamicTree.Filter = new Func<IDynamicTreeProxy, IDynamicTreeProxy, bool>(MayMeet);
+                for (int i = 0; i < _bodies.Count; i++) _bodies[i].body!.ClearContactCache();
+            }
             Flush();
             SyncStatics();
             SyncBodies();
@@ -234,6 +246,16 @@ namespace Lode
         /// <summary>A size changed: rebuild the shape, keeping the collider's pairs.</summary>
         internal void Rebuild(Collider c) => QueuePending(c);
 
+        /// <summary>
+        /// The shape goes back into the world, so the tree judges its pairs again under the new layer;
+        /// a resting contact would keep pushing without a new detection, so the body's cache is dropped.
+        /// </summary>
+        internal void LayerChanged(Collider c)
+        {
+            (c.staticBody ?? c.owner?.body)?.ClearContactCache();
+            QueuePending(c);
+        }
+
         private void QueuePending(Collider c)
         {
             if (c.pending) return;
@@ -303,12 +325,13 @@ namespace Lode
             bool turned = MathF.Abs(turn.W) < 0.999999f;
             if (offset.LengthSquared() > 1e-12f || turned)
                 shape = new TransformedShape(shape, offset.ToJ(), turn.ToJMatrix());
-            rb.body!.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            // Filed before the shape goes in, so the tree's filter knows whose shape it sees.
             c.owner = rb;
             c.shape = shape;
             c.builtScale = scale;
             rb.colliders.Add(c);
             _colliderOfShape[shape] = c;
+            rb.body!.AddShape(shape, MassInertiaUpdateMode.Preserve);
             rb.ApplyMotion();
         }
 
@@ -370,6 +393,7 @@ namespace Lode
         {
             LayerTable.Check(a);
             LayerTable.Check(b);
+            uint rowA = _layerCollisions[a], rowB = _layerCollisions[b];
             if (ignore)
             {
                 _layerCollisions[a] &= ~(1u << b);
@@ -380,6 +404,7 @@ namespace Lode
                 _layerCollisions[a] |= 1u << b;
                 _layerCollisions[b] |= 1u << a;
             }
+            if (_layerCollisions[a] != rowA || _layerCollisions[b] != rowB) _matrixChanged = _world != null;
         }
 
         public bool GetIgnoreLayerCollision(int a, int b)
@@ -388,6 +413,9 @@ namespace Lode
             LayerTable.Check(b);
             return (_layerCollisions[a] & (1u << b)) == 0;
         }
+
+        /// <summary>Pairs in Jitter2's pair set: overlapping boxes the tree's filter let in.</summary>
+        internal int PotentialPairs => _world?.DynamicTree.HashSetInfo.Count ?? 0;
 
         private bool LayersCollide(int a, int b)
             => (uint)a < LayerTable.Count && (uint)b < LayerTable.Count && (_layerCollisions[a] & (1u << b)) != 0;
