@@ -9,14 +9,40 @@ namespace CodeBase.Content
         public static readonly Mesh SmallSphere = Mesh.CreateSphere(8, 6);
         public static readonly Mesh SmallCapsule = Mesh.CreateCapsule(8, 6);
 
-        /// <summary>One shared material per colour and mode, so the renderer can batch.</summary>
+        /// <summary>
+        /// One shared material per colour and mode, so the renderer can batch. A palette colour's
+        /// material is the named one ("Palette/Track", "Palette/GateNegative Transparent"), which
+        /// stored levels refer to by name.
+        /// </summary>
         public static Material Mat(Color color, MaterialMode mode = MaterialMode.Lit)
         {
+            if (Palette.NameOf(color) is { } paletteName)
+            {
+                var name = MaterialName(paletteName, mode);
+                if (!Materials.IsRegistered(name)) Materials.Register(name, () => new Material(color, mode));
+                return Materials.Get(name);
+            }
             if (s_materials.TryGetValue((color, mode), out var m) && m) return m;
             m = new Material(color, mode) { name = $"mat {color}" };
             s_materials[(color, mode)] = m;
             return m;
         }
+
+        /// <summary>Registers the material of every palette colour in every mode, so a stored level can name any of them before a template has built it.</summary>
+        public static void RegisterMaterials()
+        {
+            foreach (var (paletteName, color) in Palette.All)
+                foreach (var mode in Enum.GetValues<MaterialMode>())
+                {
+                    var c = color;
+                    var md = mode;
+                    var name = MaterialName(paletteName, mode);
+                    if (!Materials.IsRegistered(name)) Materials.Register(name, () => new Material(c, md));
+                }
+        }
+
+        public static string MaterialName(string paletteName, MaterialMode mode)
+            => mode == MaterialMode.Lit ? $"Palette/{paletteName}" : $"Palette/{paletteName} {mode}";
 
         public static GameObject Child(GameObject parent, string name, Vector3 localPosition)
         {

@@ -5,6 +5,7 @@ namespace CodeBase.Content
     {
         public static void Register()
         {
+            Art.RegisterMaterials();
             CrowdTemplates.Register();
             UnitTemplate.Register();
             OreTemplates.Register();

@@ -1,3 +1,5 @@
+using System.Linq;
+
 namespace CodeBase.Content
 {
     /// <summary>The game's colours, in one place so every template agrees.</summary>
@@ -31,5 +33,22 @@ namespace CodeBase.Content
         public static readonly Color FinishCheck = Color.FromHex(0x222222);
         public static readonly Color Cloud = Color.FromHex(0xFFFFFF);
         public static readonly Color Grass = Color.FromHex(0x7CC36B);
+
+        private static (string name, Color color)[]? s_all;
+
+        /// <summary>Every palette colour with its field name, in declaration order.</summary>
+        public static IReadOnlyList<(string name, Color color)> All => s_all ??= typeof(Palette)
+            .GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static)
+            .Where(f => f.FieldType == typeof(Color))
+            .Select(f => (f.Name, (Color)f.GetValue(null)!))
+            .ToArray();
+
+        /// <summary>The name of the first palette entry with exactly this colour, or null.</summary>
+        public static string? NameOf(Color color)
+        {
+            foreach (var (name, c) in All)
+                if (c == color) return name;
+            return null;
+        }
     }
 }

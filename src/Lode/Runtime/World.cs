@@ -33,6 +33,7 @@ namespace Lode
         public readonly SceneState scenes = new();
         public readonly TemplateRegistry templates = new();
         public readonly AssetCache assets = new();
+        public readonly MaterialRegistry materials = new();
         public readonly PhysicsSystem physics = new();
         public readonly TweenSystem tweens = new();
         public readonly InputSystem input = new();

@@ -355,9 +355,15 @@ namespace Lode
                     try { found = Assets.Load(type, name); }
                     catch (DataException ex) { throw Fail(display, field, ex.Message); }
                 }
-                else if (e.TryGetProperty("material", out var mj))
+                else if (e.TryGetProperty("material", out var mj) && mj.ValueKind == JsonValueKind.String)
                 {
-                    if (mj.ValueKind != JsonValueKind.Object) throw Fail(display, field, "expected a material object");
+                    var name = mj.GetString()!;
+                    if (!Materials.IsRegistered(name)) throw Fail(display, field, $"no material is registered under the name \"{name}\"");
+                    found = Materials.Get(name);
+                }
+                else if (e.TryGetProperty("material", out mj))
+                {
+                    if (mj.ValueKind != JsonValueKind.Object) throw Fail(display, field, "expected a material name or a material object");
                     var name = mj.TryGetProperty("name", out var n) ? (string)Leaf(n, typeof(string), display, field + ".material.name")! : "Material";
                     var color = mj.TryGetProperty("color", out var c) ? (Color)Leaf(c, typeof(Color), display, field + ".material.color")! : Color.white;
                     var mode = mj.TryGetProperty("mode", out var md) ? (MaterialMode)Leaf(md, typeof(MaterialMode), display, field + ".material.mode")! : MaterialMode.Lit;

@@ -374,6 +374,10 @@ namespace Lode
                     w.WriteString("asset", asset.name);
                     if (asset.GetType() != declared) w.WriteString("type", asset.GetType().FullName);
                 }
+                else if (o is Material named && Materials.NameOf(named) is { } materialName)
+                {
+                    w.WriteString("material", materialName);
+                }
                 else if (o is Material m)
                 {
                     if (m.mainTexture != null) throw Refuse($"the material {m.name} has a texture, which cannot be stored");

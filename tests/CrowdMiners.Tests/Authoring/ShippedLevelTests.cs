@@ -1,4 +1,5 @@
 using System.IO;
+using CodeBase.Bonuses;
 using CodeBase.Content;
 using CodeBase.Levels;
 using CodeBase.Platforms;
@@ -39,5 +40,21 @@ public sealed class ShippedLevelTests : GameTest
         var generator = manager.LoadedLevel!.LevelGenerator!;
         Assert.IsType<StartPlatform>(generator.SpawnedPlatforms[0]);
         Assert.IsType<FinishPlatform>(generator.Finish());
+    }
+
+    [Theory]
+    [MemberData(nameof(Files))]
+    public void ShippedGatesShowTheGateTemplatesOwnMaterials(string file)
+    {
+        GameContent.Register();
+        var template = Templates.Get<Gates>(GateTemplate.Name);
+        var positive = EditorValues.Get<Material>(template, "_positiveMaterial");
+        var negative = EditorValues.Get<Material>(template, "_negativeMaterial");
+        var level = Templates.Get(StoredLevels.Prefix + Path.GetFileNameWithoutExtension(file));
+        foreach (var gate in level.GetComponentsInChildren<Gates>(includeInactive: true))
+        {
+            var shown = EditorValues.Get<MeshRenderer>(gate, "_meshRenderer").sharedMaterial;
+            Assert.Same(gate.Expression[0] is '+' or 'x' ? positive : negative, shown);
+        }
     }
 }

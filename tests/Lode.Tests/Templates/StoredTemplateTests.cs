@@ -226,6 +226,31 @@ public sealed class StoredTemplateTests : IDisposable
     }
 
     [Fact]
+    public void NamedMaterialsAreStoredByNameSoARetunedColourReachesTheStoredTree()
+    {
+        Materials.Register("Warning", () => new Material(new Color(1, 0, 0, 1), MaterialMode.Transparent));
+        var tree = Templates.Build(() =>
+        {
+            var root = new GameObject("Level");
+            var piece = Object.Instantiate(Templates.Get("Piece"), root.transform);
+            piece.transform.GetChild(0).GetComponent<MeshRenderer>()!.sharedMaterial = Materials.Get("Warning");
+            root.AddComponent<Stored>().material = Materials.Get("Warning");
+            return root;
+        });
+        var text = StoredTemplates.Write(tree);
+        Assert.DoesNotContain("\"color\"", text);
+
+        Materials.Get("Warning").color = new Color(1, 0.5f, 0, 1);
+        var loaded = StoredTemplates.Read(text, "level.json");
+        var renderer = loaded.transform.GetChild(0).GetChild(0).GetComponent<MeshRenderer>()!;
+        Assert.Same(Materials.Get("Warning"), renderer.sharedMaterial);
+        Assert.Same(Materials.Get("Warning"), loaded.GetComponent<Stored>()!.material);
+        Assert.Equal(new Color(1, 0.5f, 0, 1), renderer.sharedMaterial!.color);
+        Assert.Equal("Warning", Materials.NameOf(renderer.sharedMaterial));
+        Assert.Null(Materials.NameOf(new Material(new Color(1, 0.5f, 0, 1))));
+    }
+
+    [Fact]
     public void FoldersRegisterEachFileLazilyUnderItsName()
     {
         var folder = Path.Combine(_data, "levels");
@@ -271,6 +296,7 @@ public sealed class StoredTemplateTests : IDisposable
         { $$"""{ "id": 1, "name": "Root", "components": [ { "type": "{{PieceType}}", "fields": { "other": { "template": "Piece", "component": "{{PieceType}}" } } } ] }""", "Root", "Stored.other" },
         { """{ "id": 1, "name": "Root", "children": [ { "id": 2, "template": "Piece", "removed": [ "Ghost" ] } ] }""", "Root/Piece", "removed" },
         { """{ "id": 1, "name": "Root", "children": [ { "id": 1, "name": "Twin" } ] }""", "Root/Twin", "id" },
+        { $$"""{ "id": 1, "name": "Root", "components": [ { "type": "{{PieceType}}", "fields": { "material": { "material": "Nameless" } } } ] }""", "Root", "Stored.material" },
     };
 
     [Theory]
