@@ -5,6 +5,7 @@ namespace CustomTools.Event
     /// <summary>
     /// A named broadcast channel. Listeners are told from the most recently registered to the
     /// first, re-reading the list at each step, so a listener may unregister itself while it is told.
+    /// Listeners of a scene being torn down are not told: what they would answer is going too.
     /// </summary>
     public class GameEvent : DataAsset
     {
@@ -23,6 +24,8 @@ namespace CustomTools.Event
                 if (i >= _listeners.Count)
                     throw new ArgumentOutOfRangeException(nameof(i), $"Listener {i} of {name} is gone: a response removed other listeners during the raise");
                 var listener = _listeners[i] ?? throw new NullReferenceException($"An empty listener entry in {name}");
+                var scene = listener.gameObject.Scene;
+                if (scene != null && !scene.isLoaded) continue;
                 listener.OnEventRaised();
             }
         }

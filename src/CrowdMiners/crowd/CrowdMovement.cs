@@ -30,6 +30,10 @@ namespace CodeBase.Crowd
         private float _currentTimeToStartMoveAfterEndMining;
         private bool _isMoving;
         private bool _isFinished;
+        private Vector3 _startPosition;
+
+        /// <summary>Where the crowd body stood when the scene was built: the start of the run.</summary>
+        public Vector3 StartPosition => _startPosition;
 
         public int CountOfMiningUnits => _currentCountOfMiningUnits;
         public bool IsFinished => _isFinished;
@@ -38,6 +42,7 @@ namespace CodeBase.Crowd
         protected override void Awake()
         {
             _inputManager = InputManager.Instance;
+            _startPosition = transform.position;
             _sceneWidth = Display.width;
             _currentTimeToBlockLateralMoveAfterEndMining = _timeToBlockLateralMoveAfterEndMining;
             _isMoving = true;

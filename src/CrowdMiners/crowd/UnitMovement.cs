@@ -66,7 +66,9 @@ namespace CodeBase.Crowd
 
         protected override void Start()
         {
-            if (!PauseManager.Instance.IsPause) Delegates.Raise(_startMove);
+            // A unit bought in the menu of a paused run joins a crowd that is already running.
+            var pause = PauseManager.Instance;
+            if (!pause.IsPause || pause.IsRunPaused) Delegates.Raise(_startMove);
         }
 
         protected override void FixedUpdate() => MoveToTarget();

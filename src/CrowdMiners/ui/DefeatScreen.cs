@@ -24,10 +24,7 @@ namespace CustomTools.UI
 
         public void ReloadLevel() => LevelsManager.Instance.ReloadScene();
 
-        public void OpenMainMenu()
-        {
-            ScreenManager.Instance.ShowScreen(ScreenKey.MainMenu);
-            ScreenManager.Instance.HideScreen(ScreenKey.Defeat);
-        }
+        /// <summary>The main menu of the same level, in a fresh scene: its play button starts a new run.</summary>
+        public void OpenMainMenu() => ReloadLevel();
     }
 }

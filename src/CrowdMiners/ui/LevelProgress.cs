@@ -30,14 +30,15 @@ namespace CodeBase.UI
             if (_isCalculating && _follow == null) FollowTheRun();
         }
 
-        // During play: the crowd from where it stands now to the loaded level's finish line.
+        // During play: the crowd from where its run started to the loaded level's finish line, so a
+        // gameplay screen shown again after a pause goes on from where the run stands.
         private void FollowTheRun()
         {
             var level = _levelsManager!.LoadedLevel;
             var crowd = FindObjectOfType<CodeBase.Crowd.CrowdMovement>();
             var line = level != null ? level.GetComponentInChildren<FinishChecker>(true) : null;
             if (crowd == null || line == null) return;
-            SetTrack(crowd.transform.position.Z, line.transform.position.Z, crowd.transform);
+            SetTrack(crowd.StartPosition.Z, line.transform.position.Z, crowd.transform);
         }
 
         /// <summary>Follows <paramref name="follow"/> along z from the start line to the finish line.</summary>

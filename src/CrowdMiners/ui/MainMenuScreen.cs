@@ -10,7 +10,13 @@ namespace CustomTools.UI
     {
         [SerializeField] private Text? _levelAt;
 
-        protected override void Start() => OnShow();
+        // The scene's first menu is shown by the screen manager itself; a play pressed before this
+        // screen's first frame has already hidden it, and must not be paused again from here.
+        protected override void Start()
+        {
+            var screens = ScreenManager.Instance;
+            if (screens.IsScreenDisplaying(ScreenKey.MainMenu) && screens.GetScreen(ScreenKey.MainMenu) == this) OnShow();
+        }
 
         public override void OnShow()
         {

@@ -34,7 +34,8 @@ namespace CodeBase.UI
         {
             var t = _transform!;
             var move = t.TweenMoveY(t.position.Y + _yMoveDistance, _circleTimeAnimation).SetLoops(2, LoopType.Yoyo);
-            var sequence = Tweens.Sequence().Append(move);
+            // Unscaled: the shop opens from a paused run's menu too, where game time stands still.
+            var sequence = Tweens.Sequence().Append(move).SetUnscaledTime();
             sequence.OnComplete(() => sequence.Restart());
             _sequence = sequence;
         }

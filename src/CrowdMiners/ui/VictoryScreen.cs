@@ -7,7 +7,7 @@ using Lode.UI;
 
 namespace CustomTools.UI
 {
-    /// <summary>Shows the level's reward; the next-level button stores the progress and the coins and reloads.</summary>
+    /// <summary>Shows the level's reward; the next-level and menu buttons store the progress and the coins and reload.</summary>
     public class VictoryScreen : Screen
     {
         [SerializeField] private Image? _background;
@@ -53,10 +53,10 @@ namespace CustomTools.UI
             LevelsManager.Instance.ReloadScene();
         }
 
-        public void OpenMainMenu()
-        {
-            ScreenManager.Instance.ShowScreen(ScreenKey.MainMenu);
-            ScreenManager.Instance.HideScreen(ScreenKey.Victory);
-        }
+        /// <summary>
+        /// Pays and advances exactly as the next-level button does: a won level is never left
+        /// unpaid. The reloaded scene opens on the main menu of the next level.
+        /// </summary>
+        public void OpenMainMenu() => LoadNextLevel();
     }
 }

@@ -92,7 +92,7 @@ namespace Lode
             w.updates.Run(static b => { if (b.started && b.isActiveAndEnabled) Lifecycle.Call(b, "Update", static x => x.Update()); });
             w.coroutines.Step();
             w.invokes.Step();
-            Guard("tweens", (w, t.deltaTime), static s => s.w.tweens.Update(s.deltaTime));
+            Guard("tweens", (w, t.deltaTime, t.unscaledDeltaTime), static s => s.w.tweens.Update(s.deltaTime, s.unscaledDeltaTime));
             w.destroyer.Step();
 
             // 6. LateUpdate.

@@ -108,6 +108,8 @@ namespace Lode
         public void Dispose()
         {
             network.AbortAll();
+            if (scenes.active != null) scenes.active.isLoaded = false;
+            if (scenes.dontDestroyOnLoad != null) scenes.dontDestroyOnLoad.isLoaded = false;
             foreach (var go in sceneObjects.ToArray())
             {
                 if (go.isDestroyed || go.transform.parent != null) continue;

@@ -14,6 +14,7 @@ namespace Lode
 
         public int buildIndex { get; }
         public string name { get; }
+        /// <summary>False from the moment the scene starts being torn down: its objects' disable and destroy hooks already read it so.</summary>
         public bool isLoaded { get; internal set; } = true;
 
         /// <summary>Live root objects of this scene, in creation order.</summary>
@@ -87,9 +88,10 @@ namespace Lode
             if (s.active != null)
             {
                 var old = s.active;
-                foreach (var root in old.GetRootGameObjects())
-                    if (!root.isDestroyed) Lifecycle.DestroyTree(root);
+                var roots = old.GetRootGameObjects();
                 old.isLoaded = false;
+                foreach (var root in roots)
+                    if (!root.isDestroyed) Lifecycle.DestroyTree(root);
                 world.sceneObjects.RemoveAll(g => g.isDestroyed);
             }
 

@@ -5,7 +5,7 @@ namespace Lode
     /// <summary>
     /// A change of a value over time: a property tween (made by the <see cref="Tweens"/> factories)
     /// or a <see cref="Sequence"/> of tweens. Tweens run on the main thread in the update phase of
-    /// the loop, in game time. A tween reads its start value when it starts running (its first
+    /// the loop, in game time (or in unscaled time, see <see cref="TweenOptions.SetUnscaledTime{T}"/>). A tween reads its start value when it starts running (its first
     /// update after creation, or after its delay), belongs to its target and stops silently when
     /// the target is destroyed. Configure it with the extension methods of <see cref="TweenOptions"/>.
     /// </summary>
@@ -17,6 +17,7 @@ namespace Lode
         internal Ease ease;
         internal Action? onComplete;
         internal Sequence? parent;
+        internal bool unscaledTime;
 
         internal bool killed;
         internal bool completed;

@@ -31,6 +31,17 @@ namespace Lode
             return tween;
         }
 
+        /// <summary>
+        /// Runs the tween (a sequence: its whole timeline) in unscaled time, so it plays on while game
+        /// time stands still or runs slowed, as interface animations must during a pause.
+        /// </summary>
+        public static T SetUnscaledTime<T>(this T tween) where T : Tween
+        {
+            tween.CheckConfigurable();
+            tween.unscaledTime = true;
+            return tween;
+        }
+
         /// <summary>Runs <paramref name="callback"/> once when the tween ends, after its final value is set; replaces an earlier one.</summary>
         public static T OnComplete<T>(this T tween, Action callback) where T : Tween
         {

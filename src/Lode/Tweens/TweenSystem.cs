@@ -4,7 +4,7 @@ using System.Collections.Generic;
 namespace Lode
 {
     /// <summary>
-    /// Runs the live tweens in the update phase, in game time, in creation order. A tween made
+    /// Runs the live tweens in the update phase, in game time (unscaled for those set so), in creation order. A tween made
     /// during this update (in a completion callback, say) waits for the next one.
     /// </summary>
     internal sealed class TweenSystem
@@ -20,7 +20,7 @@ namespace Lode
             _running.Add(tween);
         }
 
-        public void Update(float deltaTime)
+        public void Update(float deltaTime, float unscaledDeltaTime)
         {
             int count = _running.Count;
             for (int i = 0; i < count; i++)
@@ -32,7 +32,7 @@ namespace Lode
                     tween.killed = true;
                     continue;
                 }
-                try { tween.Advance(deltaTime); }
+                try { tween.Advance(tween.unscaledTime ? unscaledDeltaTime : deltaTime); }
                 catch (Exception e)
                 {
                     tween.killed = true;

@@ -189,6 +189,48 @@ public class GameEventTests : GameTest
     }
 
     [Fact]
+    public void AnEventRaisedWhileItsSceneIsTornDownReachesNoListenerOfThatSceneAndLogsNothing()
+    {
+        // The answering object dies first, the raiser raises from its own end, the listener is last.
+        Runtime.LoadScene(_ =>
+        {
+            var answer = new GameObject("answer").AddComponent<Recorder>();
+            new GameObject("raiser").AddComponent<RaisesOnDestroy>().evt = _event;
+            var go = new GameObject("listener");
+            go.SetActive(false);
+            var l = go.AddComponent<GameEventListener>();
+            EditorValues.Set(l, "_event", _event);
+            l.Response.Add(answer, "Hear", "answer");
+            go.SetActive(true);
+        }, buildIndex: 3);
+        var gone = Object.FindObjectsOfType<Recorder>().Single();
+        var far = new GameObject("kept");
+        Object.DontDestroyOnLoad(far);
+        var keptListener = far.AddComponent<GameEventListener>();
+        far.SetActive(false);
+        EditorValues.Set(keptListener, "_event", _event);
+        keptListener.Response.Add(far.AddComponent<Recorder>(), "Hear", "kept");
+        far.SetActive(true);
+        using var log = Log.Capture();
+
+        SceneManager.LoadScene(3);
+        Runtime.Step();
+
+        Assert.False(gone);
+        Assert.Empty(log.Errors);
+        Assert.Equal(new[] { "kept" }, Recorder.Heard);
+        Recorder.Heard.Clear();
+        _event.Raise();
+        Assert.Equal(new[] { "answer", "kept" }.ToHashSet(), Recorder.Heard.ToHashSet());
+    }
+
+    public class RaisesOnDestroy : Behaviour
+    {
+        public GameEvent? evt;
+        protected override void OnDestroy() => evt!.Raise();
+    }
+
+    [Fact]
     public void ListenerWithoutAnEventFailsWhenEnabled()
     {
         using var log = Log.Capture();

@@ -37,11 +37,51 @@ public class GameplayFlowTests : ScreenTest
         var m = GameplayScene();
         m.ShowScreen(ScreenKey.Gameplay);
         Assert.Equal((1, 0), (_start.Raised, _end.Raised));
-        Gameplay(m).OpenMainMenu();
-        Assert.True(m.IsScreenDisplaying(ScreenKey.MainMenu));
-        Assert.Equal(0, _end.Raised);
+        Gameplay(m).OpenDefeat();
         Runtime.Step();
+        Assert.True(m.IsScreenDisplaying(ScreenKey.Defeat));
         Assert.Equal((1, 1), (_start.Raised, _end.Raised));
+    }
+
+    [Fact]
+    public void TheMenuButtonPausesTheRunWithoutEndingItAndTheNextGameplayScreenResumesIt()
+    {
+        var m = GameplayScene();
+        m.ShowScreen(ScreenKey.Gameplay);
+        var first = Gameplay(m);
+        first.OpenMainMenu();
+        Runtime.Step();
+        Assert.True(m.IsScreenDisplaying(ScreenKey.MainMenu));
+        Assert.False(first);
+        Assert.True(PauseManager.Instance.IsRunPaused);
+        Assert.Equal(0f, Time.timeScale);
+        Assert.Equal((1, 0), (_start.Raised, _end.Raised));
+
+        m.ShowScreen(ScreenKey.Gameplay);
+        m.HideScreen(ScreenKey.MainMenu);
+        Assert.False(PauseManager.Instance.IsRunPaused);
+        Assert.False(PauseManager.Instance.IsPause);
+        Assert.Equal(1f, Time.timeScale);
+        Assert.Equal((1, 0), (_start.Raised, _end.Raised));
+    }
+
+    [Fact]
+    public void ASlowedRunComesBackSlowedAndAReloadNeverLeavesTimeStanding()
+    {
+        var m = GameplayScene();
+        m.ShowScreen(ScreenKey.Gameplay);
+        ScaleTimeManager.Instance.SetRationTimeScale();
+        Gameplay(m).OpenMainMenu();
+        m.ShowScreen(ScreenKey.Gameplay);
+        m.HideScreen(ScreenKey.MainMenu);
+        Assert.Equal(0.1f, Time.timeScale, 1e-6f);
+
+        Gameplay(m).OpenMainMenu();
+        Runtime.Step();
+        Assert.Equal(0f, Time.timeScale);
+        SceneManager.LoadScene(SceneManager.GetActiveScene().buildIndex);
+        Runtime.Step();
+        Assert.Equal(0.1f, Time.timeScale, 1e-6f);
     }
 
     [Fact]
@@ -120,16 +160,21 @@ public class GameplayFlowTests : ScreenTest
             Preferences.GetInt("TotalPassedLevels"), Preferences.GetInt("CoinsCount")));
     }
 
-    [Fact]
-    public void VictoryMenuButtonWritesNothing()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void VictoryNextAndMenuButtonsBothPayTheRewardAdvanceAndReload(bool viaMenu)
     {
+        Preferences.SetInt("CoinsCount", 5);
         var m = GameplayScene(levels: Levels(2, 2), victory: VictorySetup);
         DynamicDataManager.Instance.CoinsCountForLevelVictory = 40;
         m.ShowScreen(ScreenKey.Victory);
-        ((VictoryScreen)m.GetScreen(ScreenKey.Victory)).OpenMainMenu();
+        var victory = (VictoryScreen)m.GetScreen(ScreenKey.Victory);
+        if (viaMenu) victory.OpenMainMenu();
+        else victory.LoadNextLevel();
         Runtime.Step();
-        Assert.True(m.IsScreenDisplaying(ScreenKey.MainMenu));
+        Assert.False(victory);
         var d = PlayerDataManager.Instance;
-        Assert.Equal((1, 1, 1, 0), (d.TutorialLevelAt, d.UsualLevelAt, d.TotalPassedLevels, d.CoinCount));
+        Assert.Equal((2, 1, 2, 45), (d.TutorialLevelAt, d.UsualLevelAt, d.TotalPassedLevels, d.CoinCount));
     }
 }

@@ -58,6 +58,27 @@ public class SceneTests : EngineTest
         Assert.Equal(SceneManager.GetActiveScene(), MakesChild.made!.gameObject.Scene);
     }
 
+    [Fact]
+    public void ASceneBeingTornDownReadsAsNotLoadedInItsObjectsDisableAndDestroyHooks()
+    {
+        WatchesScene.seen.Clear();
+        SceneManager.Register(4, _ => new GameObject("watcher").AddComponent<WatchesScene>());
+        SceneManager.LoadNow(4);
+        var first = SceneManager.GetActiveScene();
+        Assert.True(first.isLoaded);
+        SceneManager.LoadNow(4);
+        Assert.Equal(new[] { "OnDisable:False", "OnDestroy:False" }, WatchesScene.seen);
+        Assert.False(first.isLoaded);
+        Assert.True(SceneManager.GetActiveScene().isLoaded);
+    }
+
+    private sealed class WatchesScene : Behaviour
+    {
+        public static readonly List<string> seen = new();
+        protected internal override void OnDisable() => seen.Add("OnDisable:" + gameObject.Scene!.isLoaded);
+        protected internal override void OnDestroy() => seen.Add("OnDestroy:" + gameObject.Scene!.isLoaded);
+    }
+
     private sealed class MakesChild : Behaviour
     {
         public static Probe? made;

@@ -301,15 +301,29 @@ namespace Lode.Tests.Tweening
         }
 
         [Theory]
-        [InlineData(0.5f, 10, 5f)]
-        [InlineData(2f, 3, 6f)]
-        [InlineData(0f, 10, 0f)]
-        public void TweensRunInScaledGameTime(float timeScale, int frames, float expected)
+        [InlineData(0.5f, false, 10, 5f)]
+        [InlineData(2f, false, 3, 6f)]
+        [InlineData(0f, false, 10, 0f)]
+        [InlineData(0f, true, 5, 5f)]
+        [InlineData(0.5f, true, 5, 5f)]
+        public void TweensRunInScaledGameTimeUnlessSetToUnscaledTime(float timeScale, bool unscaled, int frames, float expected)
         {
             Time.timeScale = timeScale;
-            T.TweenMoveX(10f, 1f).SetEase(Ease.Linear);
+            var tween = T.TweenMoveX(10f, 1f).SetEase(Ease.Linear);
+            if (unscaled) tween.SetUnscaledTime();
             _rt.Step(frames);
             Assert.Equal(expected, T.position.X, Tol);
+        }
+
+        [Fact]
+        public void AnUnscaledSequenceDrivesItsLegsWhileGameTimeStandsStill()
+        {
+            Time.timeScale = 0f;
+            bool done = false;
+            Tweens.Sequence().Append(T.TweenMoveX(1f, 0.5f)).Append(T.TweenMoveY(1f, 0.5f)).SetUnscaledTime().OnComplete(() => done = true);
+            _rt.Step(11);
+            Near(new Vector3(1f, 1f, 0f), T.position);
+            Assert.True(done);
         }
 
         [Fact]
