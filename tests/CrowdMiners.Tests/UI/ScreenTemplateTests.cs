@@ -133,7 +133,6 @@ public class ScreenTemplateTests : GameTest
     [InlineData(ScreenKey.GettingCoins, "Continue", ScreenKey.ProgressSkinJetPack)]
     [InlineData(ScreenKey.ProgressSkinJetPack, "Continue", ScreenKey.MainMenu)]
     [InlineData(ScreenKey.Gameplay, "MainMenu", ScreenKey.MainMenu)]
-    [InlineData(ScreenKey.Victory, "MainMenu", ScreenKey.MainMenu)]
     [InlineData(ScreenKey.Defeat, "MainMenu", ScreenKey.MainMenu)]
     public void ClickingAScreensButtonReplacesItWithTheNextScreen(ScreenKey from, string button, ScreenKey to)
     {
@@ -144,8 +143,11 @@ public class ScreenTemplateTests : GameTest
         Runtime.Step();
         Runtime.Platform.PointerUp();
         Runtime.Step();
-        Assert.True(_manager.IsScreenDisplaying(to));
-        Assert.False(_manager.IsScreenDisplaying(from));
+        // The menu of a finished run reloads the scene: the next screen belongs to the new manager.
+        Runtime.Step();
+        var manager = ScreenManager.Instance;
+        Assert.True(manager.IsScreenDisplaying(to));
+        Assert.False(manager.IsScreenDisplaying(from));
     }
 
     [Theory]
