@@ -22,9 +22,8 @@ public abstract class GameTest : IDisposable
         Runtime = Start();
     }
 
-    /// <summary>Error lines of the game, without the analytics module's failed reports (no analytics server listens in tests).</summary>
-    public static List<string> GameErrors(LogCapture log)
-        => log.Errors.Where(e => !e.StartsWith("Failed to ping orvela ", StringComparison.Ordinal)).ToList();
+    /// <summary>Error lines of the game. No analytics server listens in tests; its failed reports are plain lines.</summary>
+    public static List<string> GameErrors(LogCapture log) => log.Errors.ToList();
 
     public virtual void Dispose()
     {

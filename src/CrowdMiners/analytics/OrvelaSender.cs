@@ -39,7 +39,7 @@ namespace Orvela
                     if (request.result is WebRequest.Result.ConnectionError or WebRequest.Result.ProtocolError)
                     {
                         complete(false);
-                        Log.Error("Failed to ping orvela " + uri + ": " + request.error);
+                        Log.Info("Failed to ping orvela " + uri + ": " + request.error);
                     }
                     else
                     {

@@ -1,4 +1,4 @@
-using GameAnalyticsSDK;
+using PlayStats;
 
 namespace Orvela
 {
@@ -13,6 +13,6 @@ namespace Orvela
             DontDestroyOnLoad(gameObject);
         }
 
-        protected override void Start() => GameAnalytics.Initialize();
+        protected override void Start() => PlayStatsService.Initialize();
     }
 }

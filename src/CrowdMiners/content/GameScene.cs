@@ -145,7 +145,7 @@ namespace CodeBase.Content
 
             // Both survive reloads; the copies later scenes bring remove themselves.
             new GameObject("Orvela").AddComponent<Orvela.OrvelaBehaviour>();
-            new GameObject("GameAnalytics").AddComponent<Orvela.SetupGameAnalitics>();
+            new GameObject("PlayStats").AddComponent<Orvela.SetupGameAnalitics>();
 
             var pause = managers.GetComponent<PauseManager>()!;
             Wire(GameEvents.Finish, (movement, nameof(CrowdMovement.OnFinished)), (trolleyMovement, nameof(TrolleyMovement.OnFinished)), (follow, nameof(CameraFollow.OnFinished)));

@@ -19,7 +19,8 @@ namespace CrowdMiners.Tests.Analytics
         private readonly string? _savedVariable = Environment.GetEnvironmentVariable(AnalyticsOverrides.UrlVariable);
         private readonly string? _dataPath;
 
-        public AnalyticsRunFixture(Func<string, int?>? respond = null, string? settingsJson = null, bool noSettings = false)
+        /// <param name="ownClock">Leaves the module on its own clock instead of the one that follows the platform.</param>
+        public AnalyticsRunFixture(Func<string, int?>? respond = null, string? settingsJson = null, bool noSettings = false, bool ownClock = false)
         {
             Server = new LoopbackHttpServer(respond);
             if (settingsJson != null || noSettings)
@@ -33,7 +34,7 @@ namespace CrowdMiners.Tests.Analytics
             Log = Lode.Log.Capture();
             Runtime = new HeadlessRuntime(dataPath: _dataPath);
             var platform = Runtime.Platform;
-            AnalyticsClock.UtcNow = () => ClockOrigin + TimeSpan.FromSeconds(platform.Clock);
+            if (!ownClock) AnalyticsClock.UtcNow = () => ClockOrigin + TimeSpan.FromSeconds(platform.Clock);
             UserId = SystemInfo.deviceUniqueIdentifier;
         }
 

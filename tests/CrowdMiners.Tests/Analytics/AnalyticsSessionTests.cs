@@ -1,3 +1,4 @@
+using System.Globalization;
 using Orvela;
 
 namespace CrowdMiners.Tests.Analytics
@@ -133,6 +134,23 @@ namespace CrowdMiners.Tests.Analytics
         }
 
         [Fact]
+        public void AHeadlessRunTimesItsSessionsWithTheClockItsPingsWaitOn()
+        {
+            // Headless frames run far faster than the wall clock: thirty seconds of pings in a blink.
+            using var f = new AnalyticsRunFixture(ownClock: true);
+            f.LoadAnalyticsScene();
+            f.Runtime.Step(60 * 30 + 2);
+            f.WaitForRequests(4);
+
+            // Requests are in flight together and may arrive in any order.
+            var reports = f.Server.Requests.Select(r => r.Split('/')).Select(r => (start: long.Parse(r[^3], CultureInfo.InvariantCulture), length: int.Parse(r[^2], CultureInfo.InvariantCulture))).ToList();
+            Assert.Equal(new[] { 0, 10, 20, 30 }, reports.Select(r => r.length).Order());
+            long start = Assert.Single(reports.Where(r => r.length > 0).Select(r => r.start).Distinct());
+            long now = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+            Assert.InRange(start, now - 60, now);
+        }
+
+        [Fact]
         public void UrlWithoutTrailingSlashIsUsedAsWrittenAndAFailedRequestIsLogged()
         {
             using var f = new AnalyticsRunFixture(respond: _ => 404);
@@ -143,8 +161,10 @@ namespace CrowdMiners.Tests.Analytics
 
             string path = $"/apievent/crowd-miners/{f.UserId}/{start}/0/0";
             Assert.Equal(new[] { "GET " + path }, f.Server.Requests);
-            f.StepUntilLogged("Failed to ping orvela ", 1, error: true);
-            Assert.Equal($"Failed to ping orvela http://127.0.0.1:{f.Server.Port}{path}: HTTP/1.1 404 Not Found", Assert.Single(f.Log.Errors));
+            f.StepUntilLogged("Failed to ping orvela ", 1);
+            Assert.Equal($"Failed to ping orvela http://127.0.0.1:{f.Server.Port}{path}: HTTP/1.1 404 Not Found",
+                Assert.Single(f.Log.Infos, l => l.StartsWith("Failed to ping orvela ", StringComparison.Ordinal)));
+            Assert.Empty(f.Log.Errors);
             Assert.DoesNotContain("Pinged orvela event", f.Log.Infos);
         }
 

@@ -1,5 +1,5 @@
 using System.IO;
-using GameAnalyticsSDK;
+using PlayStats;
 using Orvela;
 
 namespace CrowdMiners.Tests.Analytics
@@ -7,25 +7,25 @@ namespace CrowdMiners.Tests.Analytics
     public class AnalyticsStartUpTests
     {
         [Fact]
-        public void GameAnalyticsStartsOnTheFirstFrameOfEachCopyWithoutLoggingItsSecret()
+        public void TheOutsideStatsServiceStartsOnTheFirstFrameOfEachCopyWithoutLoggingItsSecret()
         {
             using var log = Log.Capture();
             using var rt = new HeadlessRuntime();
             SetupGameAnalitics? first = null;
-            rt.LoadScene(_ => first = new GameObject("GameAnalytics").AddComponent<SetupGameAnalitics>());
+            rt.LoadScene(_ => first = new GameObject("PlayStats").AddComponent<SetupGameAnalitics>());
             Assert.Same(first, SetupGameAnalitics.Instance);
-            Assert.DoesNotContain(log.Infos, l => l.StartsWith("GameAnalytics", StringComparison.Ordinal));
+            Assert.DoesNotContain(log.Infos, l => l.StartsWith("PlayStats", StringComparison.Ordinal));
 
             rt.Step();
-            Assert.Single(log.Infos, l => l.StartsWith("GameAnalytics initialized", StringComparison.Ordinal));
+            Assert.Single(log.Infos, l => l.StartsWith("PlayStats started", StringComparison.Ordinal));
 
             // No guard: a later copy becomes the instance and starts the service again.
             var second = new GameObject("Again").AddComponent<SetupGameAnalitics>();
             rt.Step();
             Assert.Same(second, SetupGameAnalitics.Instance);
-            Assert.Equal(2, log.Infos.Count(l => l.StartsWith("GameAnalytics initialized", StringComparison.Ordinal)));
+            Assert.Equal(2, log.Infos.Count(l => l.StartsWith("PlayStats started", StringComparison.Ordinal)));
 
-            var secret = Assets.Load<GameAnalyticsSettings>(GameAnalyticsSettings.AssetName).SecretKey;
+            var secret = Assets.Load<PlayStatsSettings>(PlayStatsSettings.AssetName).SecretKey;
             Assert.False(string.IsNullOrEmpty(secret));
             Assert.DoesNotContain(log.Lines, l => l.Text.Contains(secret, StringComparison.Ordinal));
             Assert.Empty(log.Errors);

@@ -45,8 +45,10 @@ namespace CrowdMiners.Tests.Analytics
             }
             else
             {
-                Assert.Equal(2, log.Errors.Count);
-                Assert.All(new[] { "a", "b" }, e => Assert.Contains(log.Errors, l => l.StartsWith("Failed to ping orvela " + root + "/" + e + ": ", StringComparison.Ordinal)));
+                // A lost report is no fault of the game: a plain line, never an error.
+                Assert.Empty(log.Errors);
+                Assert.Equal(2, log.Infos.Count(l => l.StartsWith("Failed to ping orvela ", StringComparison.Ordinal)));
+                Assert.All(new[] { "a", "b" }, e => Assert.Contains(log.Infos, l => l.StartsWith("Failed to ping orvela " + root + "/" + e + ": ", StringComparison.Ordinal)));
             }
         }
     }

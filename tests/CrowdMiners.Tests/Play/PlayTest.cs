@@ -51,8 +51,10 @@ public abstract class PlayTest : GameTest
         return stop();
     }
 
+    /// <summary>The value of <paramref name="key"/> in the store's file, once every write so far has reached it.</summary>
     protected int StoredInt(string key)
     {
+        Preferences.Flush();
         using var db = new SqliteConnection($"Data Source={Path.Combine(DataDir, Preferences.FileName)};Mode=ReadOnly;Pooling=False");
         db.Open();
         using var cmd = db.CreateCommand();

@@ -1,9 +1,9 @@
-namespace GameAnalyticsSDK
+namespace PlayStats
 {
     /// <summary>Keys of the outside game-analytics service; placeholders in this build.</summary>
-    public class GameAnalyticsSettings : DataAsset
+    public class PlayStatsSettings : DataAsset
     {
-        public const string AssetName = "GameAnalyticsSettings";
+        public const string AssetName = "PlayStatsSettings";
 
         public string GameKey = "";
         public string SecretKey = "";
