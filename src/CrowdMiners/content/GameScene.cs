@@ -25,7 +25,7 @@ namespace CodeBase.Content
         private const float MaximumCenteringDistance = 1.5f;
         private const float TimeForCentering = 0.6f;
         private const float ForwardSpeed = 4.5f;
-        private const float LateralSpeed = 7f;
+        private const float LateralSpeed = 12f;
         private static readonly Vector3 CameraOffset = new(0f, 7.5f, -7.5f);
         private static readonly Vector3 TrolleyOffset = new(0f, 0f, -3.2f);
 

@@ -11,7 +11,7 @@ namespace CodeBase.Content
         private const float Radius = 0.17f;
         private const float Height = 0.75f;
         private const float MoveSpeed = 9f;
-        private const float LateralMoveSpeed = 9f;
+        private const float LateralMoveSpeed = 15f;
         private const int MinerHealth = 8;
         private const float DelaySimple = 0.35f;
         private const float DelayMedium = 0.5f;
