@@ -19,7 +19,7 @@ namespace Lode.Raylib
     /// The desktop window on raylib: a resizable portrait window with 4× MSAA that keeps running
     /// while minimised. Paces frames at <see cref="Application.targetFrameRate"/> (VSync off when a
     /// rate is set), feeds the primary pointer from the left mouse button or the first touch, reports
-    /// focus and minimise changes, and draws the loaded scenes from the main camera, then the
+    /// focus and minimise changes, plays sound through raylib's audio device, and draws the loaded scenes from the main camera, then the
     /// world labels, then the overlay drawers. One window per process; every call on the main thread.
     /// </summary>
     public sealed class RaylibPlatform : IPlatform, IDisposable
@@ -32,6 +32,7 @@ namespace Lode.Raylib
         private static string? s_fatal;
         private static string? s_lastWarning;
         private static bool s_opened;
+        private static bool s_quiet;
 
         private readonly Stopwatch _clock = Stopwatch.StartNew();
         private readonly GpuCache _gpu;
@@ -39,6 +40,7 @@ namespace Lode.Raylib
         private readonly SceneDrawer _scene;
         private readonly RaylibCanvas _canvas;
         private readonly UiDrawer _ui;
+        private readonly RaylibAudio _audio;
         private bool _stateKnown, _focused, _minimized;
         private int _appliedRate = int.MinValue;
         private readonly List<string> _screenshotPaths = new();
@@ -70,6 +72,27 @@ namespace Lode.Raylib
             _scene = new SceneDrawer(_gpu, _fonts);
             _canvas = new RaylibCanvas(_fonts, _gpu);
             _ui = new UiDrawer(_fonts, _gpu);
+            // The audio device's own complaints stay out of the log: RaylibAudio says it in one line.
+            s_quiet = true;
+            try { _audio = new RaylibAudio(); }
+            finally { s_quiet = false; }
+        }
+
+        /// <summary>raylib's audio device, or silence when none could be opened.</summary>
+        public IAudioBackend Audio => _audio;
+
+        IAudioBackend? IPlatform.Audio => _audio;
+
+        /// <summary>
+        /// Drives the first gamepad's motors. raylib's desktop build has none to drive and says so at
+        /// every call; that line stays out of the log, so a rumble is just nothing there.
+        /// </summary>
+        public void Rumble(float strength, float seconds)
+        {
+            if (!RL.IsGamepadAvailable(0)) return;
+            s_quiet = true;
+            try { RL.SetGamepadVibration(0, strength, strength, seconds); }
+            finally { s_quiet = false; }
         }
 
         public double RealTime => _clock.Elapsed.TotalSeconds;
@@ -227,6 +250,7 @@ namespace Lode.Raylib
         {
             if (_disposed) return;
             _disposed = true;
+            _audio.Dispose();
             _scene.Dispose();
             _fonts.Dispose();
             _gpu.Dispose();
@@ -264,6 +288,7 @@ namespace Lode.Raylib
         {
             try
             {
+                if (s_quiet && (TraceLogLevel)level != TraceLogLevel.Fatal) return;
                 var message = Logging.GetLogMessage((IntPtr)text, (IntPtr)args);
                 switch ((TraceLogLevel)level)
                 {

@@ -5,6 +5,8 @@ namespace CodeBase.Content
     {
         public static void Register()
         {
+            // Made on a worker thread while the rest starts; the first frames are quiet until then.
+            Sounds.SoundBank.Begin(ProceduralSounds.Make);
             Art.RegisterMaterials();
             CrowdTemplates.Register();
             UnitTemplate.Register();

@@ -50,6 +50,7 @@ namespace CodeBase.Content
             var data = managers.AddComponent<PlayerDataManager>();
             EditorValues.Set(data, "_crowdUpgradeSettings", Assets.Load<CrowdUpgradeSettings>("CrowdUpgradeSettings"));
             managers.AddComponent<InputManager>();
+            var sound = managers.AddComponent<SoundManager>();
 
             // The crowd body carries the formation; units are separate bodies that chase their slots.
             var crowd = new GameObject("Crowd") { layer = Layers.Crowd };
@@ -121,6 +122,10 @@ namespace CodeBase.Content
             EditorValues.Set(follow, "_target", crowd.transform);
             EditorValues.Set(follow, "_leftRestriction", leftView.transform);
             EditorValues.Set(follow, "_rightRestriction", rightView.transform);
+            // The shake sits on top of the follow and the finish glide; it runs after both.
+            var shake = cameraGo.AddComponent<CameraShake>();
+            var vibration = managers.AddComponent<VibrationManager>();
+            EditorValues.Set(vibration, "_cameraShake", shake);
             var countView = label.AddComponent<CrowdCountView>();
             EditorValues.Set(countView, "_cameraTransform", cameraGo.transform);
             EditorValues.Set(countView, "_countText", labelText);
@@ -155,8 +160,11 @@ namespace CodeBase.Content
             Wire(GameEvents.EndGameplay, (trolleyManager, nameof(TrolleyManager.DisableTrolley)));
             // With no miner left the run is over: the empty crowd body (and the camera on it) stops.
             Wire(GameEvents.Defeat, (movement, nameof(CrowdMovement.OnFinished)));
-            Wire(GameEvents.CountUpgradeBought, (generator, nameof(CrowdGenerator.SpawnUnitsAfterUpgrade)));
-            Wire(GameEvents.ForceUpgradeBought, (generator, nameof(CrowdGenerator.SetNewForceAfterUpgrade)));
+            Wire(GameEvents.CountUpgradeBought, (generator, nameof(CrowdGenerator.SpawnUnitsAfterUpgrade)), (sound, nameof(SoundManager.PlayPurchase)));
+            Wire(GameEvents.ForceUpgradeBought, (generator, nameof(CrowdGenerator.SetNewForceAfterUpgrade)), (sound, nameof(SoundManager.PlayPurchase)));
+            Wire(GameEvents.Purchase, (sound, nameof(SoundManager.PlayPurchase)));
+            Wire(GameEvents.PlayButtonDown, (sound, nameof(SoundManager.PlayButton)));
+            Wire(ScreenEvents.NotEnoughCoins, (sound, nameof(SoundManager.PlayNotEnoughCoins)));
         }
 
         /// <summary>A listener object in the scene that answers one game event with the given calls, in order.</summary>

@@ -22,6 +22,10 @@ namespace CustomTools.Data
         public const string KeysCountKey = "KeysCount";
         public const string JetPackSkinProgressKey = "JetPackSkinProgress";
         public const string SelectedSuffix = "selected";
+        public const string SoundOnKey = "SoundOn";
+        public const string MusicOnKey = "MusicOn";
+        public const string VibrationOnKey = "VibrationOn";
+        public const string MasterVolumeKey = "MasterVolume";
 
         [SerializeField] private CrowdUpgradeSettings? _crowdUpgradeSettings;
 
@@ -99,6 +103,38 @@ namespace CustomTools.Data
 
         /// <summary>Why progress cannot be saved right now ("file: cause"), or null while it can; what is in memory stays.</summary>
         public string? SaveFailure => Preferences.WriteFailure;
+
+        /// <summary>Whether sound effects are heard (the Settings screen's Sound toggle).</summary>
+        public bool SoundOn
+        {
+            get => Preferences.GetInt(SoundOnKey, 1) > 0;
+            set => Preferences.SetInt(SoundOnKey, value ? 1 : 0);
+        }
+
+        /// <summary>Whether the music plays (the Music toggle).</summary>
+        public bool MusicOn
+        {
+            get => Preferences.GetInt(MusicOnKey, 1) > 0;
+            set => Preferences.SetInt(MusicOnKey, value ? 1 : 0);
+        }
+
+        /// <summary>Whether losses and big hits shake the camera and the gamepad (the Vibration toggle).</summary>
+        public bool VibrationOn
+        {
+            get => Preferences.GetInt(VibrationOnKey, 1) > 0;
+            set => Preferences.SetInt(VibrationOnKey, value ? 1 : 0);
+        }
+
+        /// <summary>Loudness of everything the game plays, 0 to 1.</summary>
+        public float MasterVolume
+        {
+            get
+            {
+                float v = Preferences.GetFloat(MasterVolumeKey, 1f);
+                return float.IsNaN(v) ? 1f : Math.Clamp(v, 0f, 1f);
+            }
+            set => Preferences.SetFloat(MasterVolumeKey, Math.Clamp(value, 0f, 1f));
+        }
 
         public bool CanBuy(int cost) => unchecked(CoinCount - cost) >= 0;
 

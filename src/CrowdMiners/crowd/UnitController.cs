@@ -1,3 +1,5 @@
+using CustomTools.Managers;
+
 namespace CodeBase.Crowd
 {
     /// <summary>A unit's face to the rest of the game: slot, limits, dig force, its generator, its death.</summary>
@@ -12,6 +14,8 @@ namespace CodeBase.Crowd
         [SerializeField] private SkinnedMeshRenderer? _meshRenderer;
         [SerializeField] private SkinnedMeshRenderer? _trousersRenderer;
         [SerializeField] private SkinnedMeshRenderer? _vestRenderer;
+
+        private const float LossKick = 0.3f;
 
         private CrowdGenerator? _crowdGenerator;
 
@@ -47,6 +51,8 @@ namespace CodeBase.Crowd
         public void DestroyUnit()
         {
             IsDying = true;
+            SoundManager.Instance.PlayMinerLost();
+            VibrationManager.Instance.Kick(LossKick);
             Movement.UnsetTarget();
             Movement.StopMovement();
             Movement.enabled = false;

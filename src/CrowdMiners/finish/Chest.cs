@@ -32,6 +32,7 @@ namespace CodeBase.Chests
             float coins = _orePartCost * parts;
             if (_coinsCount) _coinsCount!.text = "+" + coins.ToString("G", CultureInfo.CurrentCulture);
             DynamicDataManager.Instance.CoinsCountForLevelVictory += (int)coins;
+            SoundManager.Instance.PlayChestPayout(_oreType, (int)coins);
         }
     }
 }

@@ -1,5 +1,6 @@
 using CodeBase.Resources;
 using CustomTools.Event;
+using CustomTools.Managers;
 
 namespace CodeBase.Trolley
 {
@@ -70,6 +71,7 @@ namespace CodeBase.Trolley
             part.transform.SetParent(_orePartsHolder, true);
             part.SetOreType(oreType);
             _spawnedOre.Add(part);
+            SoundManager.Instance.PlayOrePartLanded();
 
             if (_currentCoordinateZ < _fieldLength) _currentCoordinateZ++;
             else

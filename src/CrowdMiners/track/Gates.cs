@@ -1,6 +1,7 @@
 using System.Globalization;
 using CodeBase.Crowd;
 using CodeBase.UI;
+using CustomTools.Managers;
 
 namespace CodeBase.Bonuses
 {
@@ -10,6 +11,8 @@ namespace CodeBase.Bonuses
     /// </summary>
     public class Gates : Behaviour
     {
+        private const float LossKick = 0.5f;
+
         [SerializeField] private string _expression = "+1";
         [SerializeField] private GameObject? _gatesCenter;
         [SerializeField] private BoxCollider? _boxCollider;
@@ -63,6 +66,8 @@ namespace CodeBase.Bonuses
             if (unit == null) return;
             DisableCollider();
             if (_gatesCenter) _gatesCenter!.SetActive(false);
+            SoundManager.Instance.PlayGate(_expression[0]);
+            if (_expression[0] == '-' || _expression[0] == ':') VibrationManager.Instance.Kick(LossKick);
             Delegates.Raise(_gatesTriggered, this);
             var crowd = unit.CrowdGenerator!;
             ApplyTo(crowd);

@@ -1,4 +1,5 @@
 using CodeBase.Trolley;
+using CustomTools.Managers;
 
 namespace CodeBase.Resources
 {
@@ -9,6 +10,8 @@ namespace CodeBase.Resources
     public class Ore : Behaviour
     {
         private const float DustLifetime = 2f;
+        private const float BreakKick = 0.2f;
+        private const float HeavyBreakKick = 0.4f;
 
         [SerializeField] private OreType _oreType;
         [SerializeField] private float _oreStrength = 3f;
@@ -45,6 +48,7 @@ namespace CodeBase.Resources
         public void Dig(float digForce)
         {
             if (_particleSystem) _particleSystem!.Play();
+            SoundManager.Instance.PlayHit(_oreType);
             if (_isFirstHit)
             {
                 InitializeParts();
@@ -84,6 +88,8 @@ namespace CodeBase.Resources
                 Destroy(dust.gameObject, DustLifetime);
             }
             enabled = false;
+            SoundManager.Instance.PlayBreak(_oreType);
+            VibrationManager.Instance.Kick(_oreType == OreType.Heavy ? HeavyBreakKick : BreakKick);
             try
             {
                 TrolleyManager.Instance.PutOreToTrolley(_oreType, transform.position);

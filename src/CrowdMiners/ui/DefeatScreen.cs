@@ -1,5 +1,6 @@
 using CodeBase.Levels;
 using CodeBase.UI;
+using CustomTools.Managers;
 using Lode.UI;
 
 namespace CustomTools.UI
@@ -16,6 +17,7 @@ namespace CustomTools.UI
 
         public override void OnShow()
         {
+            SoundManager.Instance.PlayDefeat();
             ScreenReveal.FadeIn(_background, _timeToOpenScreen);
             ScreenReveal.ScaleUp(_defeatImage, _timeToOpenScreen);
             ScreenReveal.ScaleUp(_passedLevelsProgress, _timeToOpenScreen);

@@ -26,6 +26,7 @@ namespace CustomTools.UI
 
         public override void OnShow()
         {
+            SoundManager.Instance.PlayVictory();
             _playerDataManager = PlayerDataManager.Instance;
             _coinsCountForLevelVictory = DynamicDataManager.Instance.CoinsCountForLevelVictory;
             if (_coinsText != null) _coinsText.text = "+" + _coinsCountForLevelVictory.ToString(CultureInfo.InvariantCulture);

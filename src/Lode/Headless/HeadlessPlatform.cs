@@ -4,8 +4,8 @@ using System.Numerics;
 namespace Lode
 {
     /// <summary>
-    /// No window: a fixed frame time, a scripted pointer, scripted focus and pause changes, and a
-    /// real-time clock that advances one frame time per frame and that a test can move.
+    /// No window: a fixed frame time, a scripted pointer, scripted focus and pause changes, a
+    /// recording sound sink, and a real-time clock that advances one frame time per frame and that a test can move.
     /// </summary>
     public sealed class HeadlessPlatform : IPlatform
     {
@@ -27,6 +27,16 @@ namespace Lode
         public int ScreenHeight { get; set; }
         public bool CloseRequested { get; set; }
         public int FramesRendered { get; private set; }
+
+        /// <summary>Records every sound the run starts; nothing is heard.</summary>
+        public RecordingAudioBackend Audio { get; } = new();
+
+        IAudioBackend? IPlatform.Audio => Audio;
+
+        /// <summary>Every rumble asked for, in order: strength and seconds.</summary>
+        public List<(float Strength, float Seconds)> Rumbles { get; } = new();
+
+        void IPlatform.Rumble(float strength, float seconds) => Rumbles.Add((strength, seconds));
 
         /// <summary>Moves the real-time clock forward (the frame time is not affected).</summary>
         public void AdvanceClock(double seconds) => Clock += seconds;

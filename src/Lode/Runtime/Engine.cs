@@ -6,7 +6,8 @@ namespace Lode
     /// <summary>
     /// The frame loop. One frame, in order: clocks; main-thread work, input and focus/pause
     /// messages; the start pass; fixed steps (FixedUpdate, physics step, trigger callbacks);
-    /// Update, then coroutines, invokes, tweens and delayed destructions; LateUpdate; drawing;
+    /// Update, then coroutines, invokes, tweens and delayed destructions; LateUpdate; the sound
+    /// voices' clock; drawing;
     /// end of frame (pending destructions, then a pending scene load). Everything runs on the
     /// thread that calls <see cref="Frame"/>.
     /// </summary>
@@ -27,6 +28,7 @@ namespace Lode
                 dataPath = options.DataPath,
                 persistentDataPath = options.PersistentDataPath,
                 preferences = options.Preferences,
+                audio = new AudioMixer(platform.Audio ?? new SilentAudioBackend()),
             };
             Log.OpenFile(options.LogToFile ? System.IO.Path.Combine(options.PersistentDataPath, "player.log") : null);
             if (options.Seed is int seed) Random.InitState(seed);
@@ -97,6 +99,9 @@ namespace Lode
 
             // 6. LateUpdate.
             w.lateUpdates.Run(static b => { if (b.started && b.isActiveAndEnabled) Lifecycle.Call(b, "LateUpdate", static x => x.LateUpdate()); });
+
+            // Sounds count down in real time: a voice frees when its clip has played out.
+            Guard("audio", (w, t.unscaledDeltaTime), static s => s.w.audio.Update(s.unscaledDeltaTime));
 
             // 7. Drawing.
             Guard("render", w, static w => w.platform.Render());

@@ -35,6 +35,12 @@ namespace Lode
 
         /// <summary>The user asked to close the window.</summary>
         bool CloseRequested { get; }
+
+        /// <summary>The sound output, or null for none (every play is then dropped).</summary>
+        IAudioBackend? Audio => null;
+
+        /// <summary>Shakes the controller in the player's hands, if there is one that can (0 to 1, for a number of seconds).</summary>
+        void Rumble(float strength, float seconds) { }
     }
 
     internal sealed class NullPlatform : IPlatform

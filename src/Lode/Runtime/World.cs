@@ -39,6 +39,7 @@ namespace Lode
         public readonly InputSystem input = new();
         public readonly RandomState random = new();
         public readonly NetworkState network = new();
+        public AudioMixer audio = new(new SilentAudioBackend());
 
         public IPlatform platform = new NullPlatform();
         public PreferenceStore? preferences;
@@ -108,6 +109,7 @@ namespace Lode
         public void Dispose()
         {
             network.AbortAll();
+            audio.StopAll();
             if (scenes.active != null) scenes.active.isLoaded = false;
             if (scenes.dontDestroyOnLoad != null) scenes.dontDestroyOnLoad.isLoaded = false;
             foreach (var go in sceneObjects.ToArray())

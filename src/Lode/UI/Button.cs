@@ -10,9 +10,13 @@ namespace Lode.UI
     {
         public Response onClick = new();
 
+        /// <summary>Raised for every accepted click of any button, before its own calls (one place for a click sound).</summary>
+        public static event System.Action<Button>? clicked;
+
         public void OnPointerClick(PointerEventData eventData)
         {
             if (!interactable || !isActiveAndEnabled) return;
+            clicked?.Invoke(this);
             onClick.Invoke();
         }
     }

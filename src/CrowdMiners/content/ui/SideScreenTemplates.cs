@@ -21,15 +21,33 @@ namespace CodeBase.Content
         public static GameObject Settings()
         {
             var screen = Page<SettingsScreen>("Settings", "SETTINGS", out var root);
-            string[] rows = { "Sound", "Music", "Vibration" };
+            var rows = new[] { GameSetting.Sound, GameSetting.Music, GameSetting.Vibration };
             for (int i = 0; i < rows.Length; i++)
             {
-                var row = UiKit.Panel(root, rows[i], UiKit.Center, new Vector2(0, 320 - i * 180), new Vector2(800, 140), UiPalette.Panel, 32);
-                UiKit.Label(row.transform, "Name", UiKit.Center, new Vector2(-180, 0), new Vector2(380, 100), rows[i], 54, TextAnchor.MiddleLeft);
-                var toggle = UiKit.Panel(row.transform, "Toggle", UiKit.Center, new Vector2(270, 0), new Vector2(180, 90), UiPalette.Play, 45);
-                toggle.raycastTarget = false;
-                UiKit.Label(toggle.transform, "State", UiKit.Center, Vector2.Zero, new Vector2(160, 80), "On", 46, bold: true);
+                string name = rows[i].ToString();
+                var row = UiKit.Panel(root, name, UiKit.Center, new Vector2(0, 380 - i * 180), new Vector2(800, 140), UiPalette.Panel, 32);
+                UiKit.Label(row.transform, "Name", UiKit.Center, new Vector2(-180, 0), new Vector2(380, 100), name, 54, TextAnchor.MiddleLeft);
+                var toggle = row.gameObject.AddComponent<SettingToggle>();
+                var button = UiKit.Button(row.transform, "Toggle", UiKit.Center, new Vector2(270, 0), new Vector2(180, 90), UiPalette.Play, "", 46, toggle, nameof(SettingToggle.Toggle));
+                var state = UiKit.Label(button.transform, "State", UiKit.Center, Vector2.Zero, new Vector2(160, 80), "On", 46, bold: true);
+                EditorValues.Set(toggle, "_setting", rows[i]);
+                EditorValues.Set(toggle, "_stateText", state);
+                EditorValues.Set(toggle, "_background", button.GetComponent<Image>()!);
+                EditorValues.Set(toggle, "_onColor", UiPalette.Play);
+                EditorValues.Set(toggle, "_offColor", UiPalette.Muted);
             }
+
+            var volume = UiKit.Panel(root, "Volume", UiKit.Center, new Vector2(0, 380 - 3 * 180 - 20), new Vector2(800, 180), UiPalette.Panel, 32);
+            UiKit.Label(volume.transform, "Name", UiKit.Center, new Vector2(-180, 40), new Vector2(380, 80), "Volume", 54, TextAnchor.MiddleLeft);
+            var percent = UiKit.Label(volume.transform, "Value", UiKit.Center, new Vector2(270, 40), new Vector2(180, 80), "100%", 46, bold: true, color: UiPalette.Gold);
+            var slider = WidgetTemplates.DisplaySlider(volume.transform, "Slider", UiKit.Center, new Vector2(0, -40), new Vector2(720, 56), UiPalette.Gold, 1f);
+            slider.interactable = true;
+            // The bar itself takes the press and the drag.
+            slider.GetComponentInChildren<Image>()!.raycastTarget = true;
+            var setting = slider.gameObject.AddComponent<VolumeSetting>();
+            EditorValues.Set(setting, "_slider", slider);
+            EditorValues.Set(setting, "_valueText", percent);
+
             BottomButton(root, "Back", screen, nameof(SettingsScreen.OpenMainMenu));
             return screen.gameObject;
         }

@@ -1,0 +1,9 @@
+namespace CodeBase.Sounds
+{
+    public enum FilterKind
+    {
+        LowPass,
+        HighPass,
+        BandPass,
+    }
+}
