@@ -8,6 +8,7 @@ namespace CodeBase.Sounds
     public sealed class SynthBuffer
     {
         public const int Rate = 44100;
+        private const int EnvelopeBlock = 32;
 
         private readonly float[] _data;
         private readonly bool _loop;
@@ -34,15 +35,22 @@ namespace CodeBase.Sounds
             int count = (int)((held + envelope.Tail) * Rate);
             double phase = 0;
             float ratio = to / from;
+            bool glides = ratio != 1f;
+            float level = 0f, levelStep = 0f;
             for (int i = 0; i < count; i++)
             {
                 float t = i / (float)Rate;
-                float glide = held > 0f ? MathF.Min(t / held, 1f) : 1f;
-                float f = from * MathF.Pow(ratio, glide);
+                // The envelope and the glide move slowly: worked out every 32 samples, the level in between by line.
+                if ((i & (EnvelopeBlock - 1)) == 0)
+                {
+                    level = envelope.At(t, held);
+                    levelStep = (envelope.At(t + EnvelopeBlock / (float)Rate, held) - level) / EnvelopeBlock;
+                }
+                float f = glides ? from * MathF.Pow(ratio, held > 0f ? MathF.Min(t / held, 1f) : 1f) : from;
                 if (vibratoDepth > 0f) f *= 1f + vibratoDepth * MathF.Sin(2f * MathF.PI * vibratoRate * t);
                 float dt = f / Rate;
-                float level = envelope.At(t, held);
                 Add(first + i, Oscillator(wave, (float)phase, dt) * level * gain);
+                level += levelStep;
                 phase += dt;
                 if (phase >= 1.0) phase -= 1.0;
             }
