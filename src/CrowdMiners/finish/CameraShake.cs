@@ -4,7 +4,8 @@ namespace CodeBase.Camera
     /// A short shake of the camera on top of wherever the follow and the finish glide put it: the
     /// offset is added after every other late update and taken off again in the next frame's update, so
     /// the camera's own movement never sees it. It fades out over <see cref="Duration"/> seconds of
-    /// real time; a stronger shake replaces a weaker one.
+    /// game time, so a pause holds it as it holds the rest of the run; a stronger shake replaces a
+    /// weaker one.
     /// </summary>
     [ExecutionOrder(1000)]
     public class CameraShake : Behaviour
@@ -34,8 +35,8 @@ namespace CodeBase.Camera
         protected override void LateUpdate()
         {
             if (_left <= 0f) return;
-            _left = MathF.Max(0f, _left - Time.unscaledDeltaTime);
-            _phase += Time.unscaledDeltaTime;
+            _left = MathF.Max(0f, _left - Time.deltaTime);
+            _phase += Time.deltaTime;
             float a = MaxAmplitude * _strength * (_left / Duration);
             // Two unrelated frequencies per axis, so the shake does not look like a swing.
             var offset = new Vector3(
