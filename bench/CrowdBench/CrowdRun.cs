@@ -22,19 +22,10 @@ namespace Bench
         private const int FieldColumns = 6;
         private const int FieldRows = 12;
         private const float FieldStartZ = 7f;
-        private const int GameFormationRadius = 10;
         // Digging ends half a second after the last block of the field breaks (or at the frame cap).
         private const int FramesAfterField = 30;
         // Running: ten seconds of track, or up to the finish line.
         public const int RunningFrames = 600;
-
-        /// <summary>The smallest hexagonal formation that holds <paramref name="crowd"/> miners, never below the game's own.</summary>
-        public static int FormationRadius(int crowd)
-        {
-            int r = GameFormationRadius;
-            while (3 * (r - 1) * (r - 2) + 1 < crowd) r++;
-            return r;
-        }
 
         public static CrowdRunResult Run(Scenario scenario, int crowd, int maxFrames, bool withBare)
         {
@@ -42,14 +33,11 @@ namespace Bench
             using var rt = new HeadlessRuntime(seed: 7, logToFile: false);
             Preferences.SetInt("TutorialLevelNumber", 1);
             GameContent.Register();
-            GameScene.Register(FormationRadius(crowd));
+            GameScene.Register(Formation.Radius(crowd));
             SceneManager.LoadNow(GameScene.BuildIndex);
 
             var generator = Object.FindObjectsOfType<CrowdGenerator>()[0];
-            if (generator.UnitsCount > crowd) generator.DestroyUnits(generator.UnitsCount - crowd);
-            generator.SpawnUnits(crowd - generator.UnitsCount);
-            if (generator.UnitsCount != crowd)
-                throw new InvalidOperationException($"The formation holds {generator.UnitsCount} units, expected {crowd}");
+            Formation.Fill(generator, crowd);
             List<Ore> field;
             if (scenario == Scenario.Digging) field = BuildField();
             else

@@ -14,8 +14,8 @@ namespace Bench
     /// </summary>
     public static class Program
     {
-        private const int FullFormation = 217;
-        private const int MaxCrowd = 2000;
+        private const int FullFormation = Formation.FullCrowd;
+        private const int MaxCrowd = Formation.MaxCrowd;
         private const int MaxFrames = 3000;
         private const int MeasuredRuns = 3;
         private static readonly int[] Curve = { 50, 217, 500, 1000, 2000 };
@@ -78,7 +78,7 @@ namespace Bench
             Console.WriteLine();
             Console.WriteLine("==== CrowdBench: the crowd digging and running (headless, one thread), beside bare Jitter2 ====");
             Console.WriteLine($"machine                 : {Stats.Machine()}");
-            Console.WriteLine($"scene                   : tutorial level 1, {crowd} miners (formation radius {CrowdRun.FormationRadius(crowd)}); digging: {detail[0].OreBlocks} ore blocks in a field; running: the track with its ore taken away");
+            Console.WriteLine($"scene                   : tutorial level 1, {crowd} miners (formation radius {Formation.Radius(crowd)}); digging: {detail[0].OreBlocks} ore blocks in a field; running: the track with its ore taken away");
             Console.WriteLine("compared frames         : frames with exactly one physics step (digging: a miner digs in them); the bare world steps the same bodies from the same state right after");
             foreach (var r in detail) PrintDetail(r, withBare);
             if (curveResults.Count > 0) PrintCurve(curveResults);

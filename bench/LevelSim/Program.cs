@@ -17,7 +17,7 @@ namespace Bench
     public static class Program
     {
         private const int DefaultUsualLevel = 3;
-        private const int FullCrowd = 217;
+        private const int FullCrowd = Formation.FullCrowd;
         private const int WarmUpRuns = 2;
         private const int MeasuredRuns = 5;
         private const int MaxFrames = 60 * 60 * 5;
@@ -93,9 +93,7 @@ namespace Bench
             var generator = Object.FindObjectsOfType<CrowdGenerator>()[0];
             if (crowd == Crowd.Full)
             {
-                generator.SpawnUnits(FullCrowd - generator.UnitsCount);
-                if (generator.UnitsCount != FullCrowd)
-                    throw new InvalidOperationException($"The formation holds {generator.UnitsCount} units, expected {FullCrowd}");
+                Formation.Fill(generator, FullCrowd);
             }
             // The start pass runs before the player could press start.
             rt.Step(3); // the menu pauses on its own first frame; play starts after it

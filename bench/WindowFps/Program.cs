@@ -2,6 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.Diagnostics;
 using System.IO;
+using System.Runtime.InteropServices;
 using CodeBase.Content;
 using CodeBase.Crowd;
 using Lode;
@@ -10,33 +11,68 @@ using Lode.Raylib;
 namespace Bench
 {
     /// <summary>
-    /// The real window (540×960) on a usual level with a full formation, frame rate unlimited, in
-    /// blocks of frames alternating with a bare Raylib loop that draws the same meshes at the same
-    /// places (taken from the scene just before each bare block). Run under xvfb-run.
+    /// The real window (540×960) on the ore tutorial with a crowd of the asked size, frame rate
+    /// unlimited, in blocks of frames alternating with a bare Raylib loop that draws the same meshes at
+    /// the same places (taken from the scene just before each bare block). The menu, the run and the
+    /// finish are measured apart. Run under xvfb-run.
     /// </summary>
-    public static class Program
+    public static partial class Program
     {
-        private const int FullFormation = 217;
-        private const int DefaultBlocks = 24;
+        private const int DefaultRunBlocks = 24;
+        private const int DefaultMenuBlocks = 6;
+        private const int DefaultFinishBlocks = 12;
         private const int DefaultFramesPerBlock = 25;
+        private const int DefaultLlvmpipeThreads = 8;
         private const int WarmUpFrames = 120;
         private const int RunWarmUpFrames = 30;
+        // The finish is over when the victory screen has had a second.
+        private const int FramesAfterThrown = 60;
+
+        // The goals, printed beside the figures they judge.
+        private const double FpsGoalFullCrowd = 90.0;
+        private const double FpsGoalBigCrowd = 60.0;
+        private const double RatioGoal = 1.2;
+
+        private const string Usage = "Usage: WindowFps [--crowd N] [--lp-threads N] [--blocks N] [--menu-blocks N] [--finish-blocks N] [--frames-per-block N] [--screenshot FILE]";
+
+        private enum Stage { Menu, Run, Finish }
+
+        private sealed class Measured
+        {
+            public readonly List<double> ours = new(), oursRender = new(), bare = new();
+            public int blocks, renderers, groups, oursCalls, bareCalls;
+            public long triangles;
+            public string heaviest = "";
+        }
+
+        [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
+        private static partial int SetEnv(string name, string value, int overwrite);
 
         public static int Main(string[] args)
         {
-            int perBlock = DefaultFramesPerBlock, Blocks = DefaultBlocks;
+            int perBlock = DefaultFramesPerBlock, runBlocks = DefaultRunBlocks, menuBlocks = DefaultMenuBlocks, finishBlocks = DefaultFinishBlocks;
+            int crowd = Formation.FullCrowd, lpThreads = DefaultLlvmpipeThreads;
             string? screenshot = null;
             for (int a = 0; a < args.Length; a++)
             {
-                if (args[a] == "--screenshot" && a + 1 < args.Length) { screenshot = args[a + 1]; a++; }
-                else if (args[a] == "--blocks" && a + 1 < args.Length && int.TryParse(args[a + 1], out int b) && b > 0) { Blocks = b; a++; }
-                else if (args[a] == "--frames-per-block" && a + 1 < args.Length && int.TryParse(args[a + 1], out int f) && f > 0) { perBlock = f; a++; }
-                else
+                int n = 0;
+                bool number = a + 1 < args.Length && int.TryParse(args[a + 1], out n) && n >= 0;
+                switch (args[a])
                 {
-                    Console.Error.WriteLine($"Unknown argument \"{args[a]}\". Usage: WindowFps [--blocks N] [--frames-per-block N] [--screenshot FILE]");
-                    return 2;
+                    case "--screenshot" when a + 1 < args.Length: screenshot = args[++a]; break;
+                    case "--blocks" when number && n > 0: runBlocks = n; a++; break;
+                    case "--menu-blocks" when number: menuBlocks = n; a++; break;
+                    case "--finish-blocks" when number: finishBlocks = n; a++; break;
+                    case "--frames-per-block" when number && n > 0: perBlock = n; a++; break;
+                    case "--crowd" when number && n >= 1 && n <= Formation.MaxCrowd: crowd = n; a++; break;
+                    case "--lp-threads" when number && n >= 1: lpThreads = n; a++; break;
+                    default:
+                        Console.Error.WriteLine($"Unknown or out-of-range argument \"{args[a]}\" (--crowd takes 1 to {Formation.MaxCrowd}). {Usage}");
+                        return 2;
                 }
             }
+            // Read by Mesa when the window's context is made: as many rasteriser threads as a weak machine has cores.
+            SetEnv("LP_NUM_THREADS", lpThreads.ToString(System.Globalization.CultureInfo.InvariantCulture), 1);
             Log.Echo = false;
             using var log = Log.Capture();
             var buildData = Path.Combine(AppContext.BaseDirectory, "data");
@@ -56,38 +92,73 @@ namespace Bench
                 var clock = new PausedClockPlatform(window);
                 Engine.Start(clock, new EngineOptions { DataPath = buildData, PersistentDataPath = userData, LogToFile = false, Seed = 5 });
                 Preferences.Open();
-                // The ore tutorial: no gate thins the full formation while it is measured.
+                // The ore tutorial: no gate thins the crowd while it is measured.
                 Preferences.SetInt("TutorialLevelNumber", 1);
                 GameContent.Register();
+                GameScene.Register(Formation.Radius(crowd));
                 SceneManager.LoadNow(GameScene.BuildIndex);
                 var phases = FramePhases.Install();
-                var ours = new List<double>();
-                var oursRender = new List<double>();
-                var raw = new List<double>();
+                var stages = new Dictionary<Stage, Measured> { [Stage.Menu] = new(), [Stage.Run] = new(), [Stage.Finish] = new() };
                 var runs = new List<string>();
-                int renderers = 0, groups = 0, bareCalls = 0, oursCalls = 0, blocks = 0;
                 string level = "?";
                 using var bare = new BareDrawer();
-                for (int run = 0; blocks < Blocks; run++)
+                bool shotTaken = screenshot == null;
+
+                // One block of the game's frames, then as many of the bare loop drawing the same scene.
+                int Block(Stage stage, Func<bool> over)
+                {
+                    var m = stages[stage];
+                    int frames = 0;
+                    for (; frames < perBlock && !over(); frames++)
+                    {
+                        phases.BeginFrame();
+                        long t0 = Stopwatch.GetTimestamp();
+                        Engine.Frame();
+                        long t1 = Stopwatch.GetTimestamp();
+                        phases.EndFrame();
+                        m.ours.Add(Stats.Ms(t1 - t0));
+                        m.oursRender.Add(Stats.Ms(phases.Ticks[6]));
+                    }
+                    if (frames == 0) return 0;
+                    m.blocks++;
+                    clock.Pause();
+                    bare.Snapshot();
+                    m.renderers += bare.Renderers;
+                    m.groups += bare.Groups;
+                    m.oursCalls += OursDrawCalls();
+                    m.triangles += bare.Triangles;
+                    m.heaviest = string.Join("; ", bare.HeaviestGroups(4));
+                    for (int i = 0; i < frames; i++)
+                    {
+                        long t0 = Stopwatch.GetTimestamp();
+                        bare.DrawFrame();
+                        m.bare.Add(Stats.Ms(Stopwatch.GetTimestamp() - t0));
+                    }
+                    m.bareCalls += bare.DrawCalls;
+                    clock.Resume();
+                    return frames;
+                }
+
+                for (int run = 0; stages[Stage.Run].blocks < runBlocks || stages[Stage.Finish].blocks < finishBlocks; run++)
                 {
                     if (run > 0) SceneManager.LoadNow(GameScene.BuildIndex);
                     var flags = EventFlags.Install();
                     // The menu pauses on its own first frame; play starts after it.
                     for (int i = 0; i < 3; i++) Engine.Frame();
                     var generator = Object.FindObjectsOfType<CrowdGenerator>()[0];
-                    generator.SpawnUnits(FullFormation - generator.UnitsCount);
+                    Formation.Fill(generator, crowd);
                     level = CodeBase.Levels.LevelsManager.Instance.LoadedLevel is { } l && l ? l.name : "?";
                     Application.targetFrameRate = -1;
                     if (run == 0)
                     {
-                        // Warm-up on the menu, the formation standing at the start: the level is
-                        // not used up before it is measured.
-                        Console.WriteLine($"WindowFps: warm-up ({WarmUpFrames} frames each)...");
+                        Console.WriteLine($"WindowFps: warm-up ({WarmUpFrames} frames each), then the menu...");
                         for (int i = 0; i < WarmUpFrames; i++) Engine.Frame();
                         clock.Pause();
                         bare.Snapshot();
                         for (int i = 0; i < WarmUpFrames; i++) bare.DrawFrame();
                         clock.Resume();
+                        // The menu with the crowd standing at the start; the level is not used up before play.
+                        for (int b = 0; b < menuBlocks; b++) Block(Stage.Menu, static () => false);
                     }
 
                     // Play is pressed as a player would: the menu closes and the gameplay screen opens.
@@ -97,47 +168,29 @@ namespace Bench
                     Application.targetFrameRate = -1;
                     for (int i = 0; i < RunWarmUpFrames; i++) Engine.Frame();
                     float startZ = generator.transform.position.Z;
-                    int unitsAtStart = generator.UnitsCount, runFrames = 0;
-                    // Blocks until the crowd crosses the finish line; the finish itself is not play.
-                    while (blocks < Blocks && !flags.Finished && !flags.Defeated)
+                    int unitsAtStart = generator.UnitsCount, runFrames = 0, finishFrames = 0;
+                    while (!flags.Finished && !flags.Defeated)
                     {
-                        if (blocks % 4 == 0) Console.WriteLine($"WindowFps: block {blocks + 1}/{Blocks} (run {run + 1}): {perBlock} frames of the game, then {perBlock} of the bare loop...");
-                        int frames = 0;
-                        for (; frames < perBlock && !flags.Finished && !flags.Defeated; frames++)
-                        {
-                            phases.BeginFrame();
-                            long t0 = Stopwatch.GetTimestamp();
-                            Engine.Frame();
-                            long t1 = Stopwatch.GetTimestamp();
-                            phases.EndFrame();
-                            ours.Add(Stats.Ms(t1 - t0));
-                            oursRender.Add(Stats.Ms(phases.Ticks[6]));
-                        }
-                        runFrames += frames;
-                        blocks++;
+                        if (stages[Stage.Run].blocks >= runBlocks) { Engine.Frame(); continue; }
+                        if (stages[Stage.Run].blocks % 4 == 0) Console.WriteLine($"WindowFps: run block {stages[Stage.Run].blocks + 1}/{runBlocks} (run {run + 1})...");
+                        runFrames += Block(Stage.Run, () => flags.Finished || flags.Defeated);
                         // The second block of the first run: the formation in the middle of the track.
-                        if (blocks == 2 && screenshot != null) { window.RequestScreenshot(Path.GetFullPath(screenshot)); Engine.Frame(); }
-                        clock.Pause();
-                        bare.Snapshot();
-                        renderers += bare.Renderers;
-                        groups += bare.Groups;
-                        oursCalls += OursDrawCalls();
-                        for (int i = 0; i < frames; i++)
-                        {
-                            long t0 = Stopwatch.GetTimestamp();
-                            bare.DrawFrame();
-                            raw.Add(Stats.Ms(Stopwatch.GetTimestamp() - t0));
-                        }
-                        bareCalls += bare.DrawCalls;
-                        clock.Resume();
+                        if (!shotTaken && stages[Stage.Run].blocks == 2) { window.RequestScreenshot(Path.GetFullPath(screenshot!)); Engine.Frame(); shotTaken = true; }
                     }
-                    if (runFrames == 0)
+                    float finishZ = generator.transform.position.Z;
+                    int thrownAt = -1;
+                    while (flags.Finished && stages[Stage.Finish].blocks < finishBlocks && (thrownAt < 0 || finishFrames - thrownAt < FramesAfterThrown))
                     {
-                        Console.Error.WriteLine($"WindowFps: run {run + 1} of {level} ended before any frame was measured");
-                        return 1;
+                        finishFrames += Block(Stage.Finish, () => thrownAt >= 0 && finishFrames - thrownAt >= FramesAfterThrown);
+                        if (thrownAt < 0 && flags.Thrown) thrownAt = finishFrames;
                     }
                     string end = flags.Finished ? "finish line" : flags.Defeated ? "defeat" : "last block";
-                    runs.Add($"{runFrames} frames, z {Stats.F(startZ, 1)} to {Stats.F(generator.transform.position.Z, 1)} ({end}), miners {unitsAtStart} to {generator.UnitsCount}");
+                    runs.Add($"run: {runFrames} frames measured, z {Stats.F(startZ, 1)} to {Stats.F(finishZ, 1)} ({end}), miners {unitsAtStart} to {generator.UnitsCount}; finish: {finishFrames} frames measured{(flags.Thrown ? ", ore thrown into the chests" : "")}");
+                    if (flags.Defeated && stages[Stage.Run].blocks == 0)
+                    {
+                        Console.Error.WriteLine($"WindowFps: run {run + 1} of {level} ended in defeat before any frame was measured");
+                        return 1;
+                    }
                 }
 
                 var empty = new List<double>();
@@ -148,25 +201,39 @@ namespace Bench
                     empty.Add(Stats.Ms(Stopwatch.GetTimestamp() - t0));
                 }
 
-                double oursMean = Stats.Mean(ours), rawMean = Stats.Mean(raw);
-                double fps = 1000.0 / oursMean, rawFps = 1000.0 / rawMean;
-                double ratio = oursMean / rawMean;
+                double fpsGoal = crowd <= Formation.FullCrowd ? FpsGoalFullCrowd : FpsGoalBigCrowd;
                 Console.WriteLine();
                 Console.WriteLine("==== WindowFps: the window at 540x960, target frame rate off, beside a bare Raylib loop ====");
                 Console.WriteLine($"machine                : {Stats.Machine()}");
-                Console.WriteLine($"display                : DISPLAY={Environment.GetEnvironmentVariable("DISPLAY")}, window {Display.width}x{Display.height}, 4x MSAA, GL renderer \"{GlRenderer()}\"");
-                Console.WriteLine($"level                  : {level}, from the play press to the finish line, {FullFormation} miners at the start");
-                for (int r = 0; r < runs.Count; r++) Console.WriteLine($"  run {r + 1}                : {runs[r]}");
-                Console.WriteLine($"drawn                  : {renderers / blocks} renderers in {groups / blocks} mesh/material groups (mean over blocks)");
-                Console.WriteLine($"triangles per frame    : {bare.Triangles}; heaviest groups: {string.Join("; ", bare.HeaviestGroups(4))}");
-                Console.WriteLine($"draw calls             : ours ~{oursCalls / blocks} (groups of 8+ instanced, smaller ones one call each, transparent one each), bare {bareCalls / blocks} (one per group)");
-                Console.WriteLine($"frames                 : {ours.Count} of ours, {raw.Count} bare, in {blocks} alternating blocks (up to {perBlock} frames each, fewer where a run ends)");
-                Console.WriteLine($"ours                   : {Stats.F(fps, 1)} fps   (frame {Stats.F(oursMean)} ms mean, {Stats.F(Stats.Median(ours))} median, p90 {Stats.F(Stats.Percentile(ours, 90))})");
-                Console.WriteLine($"  of which drawing     : {Stats.F(Stats.Mean(oursRender))} ms mean (render + swap + end of frame), the rest is simulation");
-                Console.WriteLine($"bare Raylib loop       : {Stats.F(rawFps, 1)} fps   (frame {Stats.F(rawMean)} ms mean, {Stats.F(Stats.Median(raw))} median, p90 {Stats.F(Stats.Percentile(raw, 90))})");
+                Console.WriteLine($"display                : DISPLAY={Environment.GetEnvironmentVariable("DISPLAY")}, window {Display.width}x{Display.height}, 4x MSAA, GL renderer \"{GlRenderer()}\", LP_NUM_THREADS={lpThreads}");
+                Console.WriteLine($"level                  : {level}, {crowd} miners at the start (formation radius {Formation.Radius(crowd)})");
+                for (int r = 0; r < runs.Count; r++) Console.WriteLine($"  level played {r + 1,-3}     : {runs[r]}");
                 Console.WriteLine($"empty frame            : {Stats.F(1000.0 / Stats.Mean(empty), 1)} fps   (clear + swap only: {Stats.F(Stats.Mean(empty))} ms mean, {empty.Count} frames; the window's floor)");
-                Console.WriteLine($"ratio of frame times   : {Stats.F(ratio, 2)}x mean ({Stats.F(Stats.Median(ours) / Stats.Median(raw), 2)}x median)");
-                Console.WriteLine($"targets                : >= 60 fps: {(fps >= 60 ? "met" : "NOT met")}; ours <= 1.3x bare: {(ratio <= 1.3 ? "met" : "NOT met")}");
+                foreach (var (stage, m) in stages)
+                {
+                    Console.WriteLine();
+                    string what = stage switch
+                    {
+                        Stage.Menu => "the main menu, the crowd standing at the start",
+                        Stage.Run => "play, from the PLAY press to the finish line",
+                        _ => "the finish, from the finish line to a second after the ore is thrown into the chests",
+                    };
+                    Console.WriteLine($"---- {stage.ToString().ToLowerInvariant()}: {what} ----");
+                    if (m.blocks == 0)
+                    {
+                        Console.WriteLine("not measured");
+                        continue;
+                    }
+                    double oursMean = Stats.Mean(m.ours), bareMean = Stats.Mean(m.bare);
+                    double fps = 1000.0 / oursMean, ratio = oursMean / bareMean;
+                    Console.WriteLine($"drawn                  : {m.renderers / m.blocks} renderers in {m.groups / m.blocks} mesh/material groups, {m.triangles / m.blocks} triangles (means over blocks); heaviest groups at the last block: {m.heaviest}");
+                    Console.WriteLine($"draw calls             : ours ~{m.oursCalls / m.blocks} (groups of 8+ instanced, smaller ones one call each, transparent one each), bare {m.bareCalls / m.blocks} (one per group)");
+                    Console.WriteLine($"frames                 : {m.ours.Count} of ours, {m.bare.Count} bare, in {m.blocks} alternating blocks (up to {perBlock} frames each)");
+                    Console.WriteLine($"ours                   : {Stats.F(fps, 1)} fps (goal >= {fpsGoal} at {crowd} miners: {Goal(fps >= fpsGoal)})   (frame {Stats.F(oursMean)} ms mean, {Stats.F(Stats.Median(m.ours))} median, p90 {Stats.F(Stats.Percentile(m.ours, 90))})");
+                    Console.WriteLine($"  of which drawing     : {Stats.F(Stats.Mean(m.oursRender))} ms mean (render + swap + end of frame), the rest is simulation");
+                    Console.WriteLine($"bare Raylib loop       : {Stats.F(1000.0 / bareMean, 1)} fps   (frame {Stats.F(bareMean)} ms mean, {Stats.F(Stats.Median(m.bare))} median, p90 {Stats.F(Stats.Percentile(m.bare, 90))})");
+                    Console.WriteLine($"ratio of frame times   : {Stats.F(ratio, 2)}x by means (goal <= {RatioGoal}x: {Goal(ratio <= RatioGoal)}), {Stats.F(Stats.Median(m.ours) / Stats.Median(m.bare), 2)}x by medians");
+                }
                 Console.WriteLine("==============================================================================================");
                 var errors = log.Errors;
                 Console.WriteLine($"log errors during the run: {errors.Count}{(errors.Count > 0 ? " (first: " + errors[0].Split('\n')[0] + ")" : "")}");
@@ -180,12 +247,14 @@ namespace Bench
             }
         }
 
-        [System.Runtime.InteropServices.DllImport("libGL.so.1")]
+        private static string Goal(bool met) => met ? "met" : "NOT met";
+
+        [DllImport("libGL.so.1")]
         private static extern IntPtr glGetString(uint name);
 
         private static string GlRenderer()
         {
-            try { return System.Runtime.InteropServices.Marshal.PtrToStringAnsi(glGetString(0x1F01)) ?? "?"; }
+            try { return Marshal.PtrToStringAnsi(glGetString(0x1F01)) ?? "?"; }
             catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return "?"; }
         }
 
