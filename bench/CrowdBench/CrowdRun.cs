@@ -89,7 +89,7 @@ namespace Bench
                     : FrameKind.Plain;
                 // The probe's copy of the bodies is bench work, not the frame's.
                 result.Add(Stats.Ms(t1 - t0 - phases.ProbeTicks), phases.FixedSteps, bareMs, digging || movement.CountOfMiningUnits > 0,
-                    kind, bytes1 - bytes0 - phases.ProbeBytes, phases.Ticks);
+                    kind, bytes1 - bytes0 - phases.ProbeBytes, phases.Ticks, phases.Bytes);
             }
             result.Collections = (GC.CollectionCount(0) - gc0, GC.CollectionCount(1) - gc1, GC.CollectionCount(2) - gc2);
             result.UnitsLeft = generator.UnitsCount;

@@ -17,6 +17,7 @@ namespace Bench
         public readonly List<FrameKind> Kinds = new(4096);
         public readonly List<long> Bytes = new(4096);
         public readonly List<double> Phases = new(4096 * 7);
+        public readonly List<long> PhaseBytes = new(4096 * 7);
         public int OreBlocks, StaticBoxes, UnitsLeft, BlocksLeft, ClearedAtFrame, Runs = 1;
         public float FixedDeltaTime, CrowdZ;
         public string End = "";
@@ -24,7 +25,7 @@ namespace Bench
 
         public int Frames => FrameMs.Count;
 
-        public void Add(double frameMs, int steps, double bareMs, bool digging, FrameKind kind, long bytes, long[] phaseTicks)
+        public void Add(double frameMs, int steps, double bareMs, bool digging, FrameKind kind, long bytes, long[] phaseTicks, long[] phaseBytes)
         {
             FrameMs.Add(frameMs);
             Steps.Add(steps);
@@ -33,9 +34,11 @@ namespace Bench
             Kinds.Add(kind);
             Bytes.Add(bytes);
             foreach (var t in phaseTicks) Phases.Add(Stats.Ms(t));
+            PhaseBytes.AddRange(phaseBytes);
         }
 
         public double Phase(int frame, int phase) => Phases[frame * FramePhases.Names.Length + phase];
+        public long PhaseAllocated(int frame, int phase) => PhaseBytes[frame * FramePhases.Names.Length + phase];
 
         public void Append(CrowdRunResult run)
         {
@@ -46,6 +49,7 @@ namespace Bench
             Kinds.AddRange(run.Kinds);
             Bytes.AddRange(run.Bytes);
             Phases.AddRange(run.Phases);
+            PhaseBytes.AddRange(run.PhaseBytes);
             (OreBlocks, StaticBoxes, UnitsLeft, BlocksLeft, ClearedAtFrame, FixedDeltaTime, CrowdZ, End) =
                 (run.OreBlocks, run.StaticBoxes, run.UnitsLeft, run.BlocksLeft, run.ClearedAtFrame, run.FixedDeltaTime, run.CrowdZ, run.End);
             Collections = (Collections.gen0 + run.Collections.gen0, Collections.gen1 + run.Collections.gen1, Collections.gen2 + run.Collections.gen2);
@@ -82,7 +86,7 @@ namespace Bench
             long sum = 0, max = 0;
             for (int i = 0; i < Frames; i++)
             {
-                if (Kinds[i] != FrameKind.Plain || Steps[i] != 1) continue;
+                if (!IsSteady(i)) continue;
                 steady++;
                 if (Bytes[i] == 0) zero++;
                 sum += Bytes[i];
@@ -90,6 +94,8 @@ namespace Bench
             }
             return (steady, zero, steady == 0 ? double.NaN : (double)sum / steady, max);
         }
+
+        public bool IsSteady(int frame) => Kinds[frame] == FrameKind.Plain && Steps[frame] == 1;
 
         public double MeanBytes()
         {

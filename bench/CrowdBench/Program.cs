@@ -106,15 +106,21 @@ namespace Bench
             }
             var (steady, zero, steadyMean, steadyMax) = r.SteadyAllocation();
             Console.WriteLine($"allocation              : {Stats.F(r.MeanBytes(), 0)} B per frame on average; steady frames (one step, nothing broke or died): {zero} of {steady} allocate 0 B, mean {Stats.F(steadyMean, 0)} B, max {steadyMax} B (goal 0 B at {FullFormation}: {Goal(steadyMax == 0)}); GCs gen0/1/2: {r.Collections.gen0}/{r.Collections.gen1}/{r.Collections.gen2}");
-            Console.WriteLine("where a frame's time goes (mean per frame, all frames):");
+            Console.WriteLine("where a frame's time and bytes go (mean per frame, all frames; bytes also on steady frames):");
             int phases = FramePhases.Names.Length;
             double total = Stats.Mean(r.FrameMs);
             for (int p = 0; p < phases; p++)
             {
                 double sum = 0;
-                for (int i = 0; i < r.Frames; i++) sum += r.Phase(i, p);
+                long bytes = 0, steadyBytes = 0;
+                for (int i = 0; i < r.Frames; i++)
+                {
+                    sum += r.Phase(i, p);
+                    bytes += r.PhaseAllocated(i, p);
+                    if (r.IsSteady(i)) steadyBytes += r.PhaseAllocated(i, p);
+                }
                 double ms = sum / Math.Max(1, r.Frames);
-                Console.WriteLine($"  {FramePhases.Names[p],-34}: {Stats.F(ms)} ms  ({Stats.F(100 * ms / total, 1)} %)");
+                Console.WriteLine($"  {FramePhases.Names[p],-34}: {Stats.F(ms)} ms  ({Stats.F(100 * ms / total, 1),5} %), {Stats.F((double)bytes / Math.Max(1, r.Frames), 0),6} B, steady {Stats.F((double)steadyBytes / Math.Max(1, steady), 0),6} B");
             }
             var order = new List<int>();
             for (int i = 0; i < r.Frames; i++) order.Add(i);

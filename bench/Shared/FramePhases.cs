@@ -20,6 +20,8 @@ namespace Bench
         public static FramePhases? Current;
 
         public readonly long[] Ticks = new long[Names.Length];
+        /// <summary>Managed bytes allocated in each phase of this frame.</summary>
+        public readonly long[] Bytes = new long[Names.Length];
         public int FixedSteps;
 
         /// <summary>Called right before each physics step (after the last FixedUpdate); its own time is kept apart.</summary>
@@ -27,16 +29,18 @@ namespace Bench
         public long ProbeTicks;
         /// <summary>Bytes the probe's own callback allocated in this frame (bench work, not the frame's).</summary>
         public long ProbeBytes;
-        private long _frameStart, _lastStamp;
+        private long _frameStart, _lastStamp, _lastBytes;
         private int _state; // 0 before anything, 1 in FixedUpdate, 2 after FixedUpdate, 3 in Update, 4 after Update, 5 in LateUpdate, 6 after LateUpdate
 
         public void BeginFrame()
         {
             System.Array.Clear(Ticks);
+            System.Array.Clear(Bytes);
             FixedSteps = 0;
             ProbeTicks = 0;
             ProbeBytes = 0;
             _state = 0;
+            _lastBytes = System.GC.GetAllocatedBytesForCurrentThread();
             _frameStart = _lastStamp = Stopwatch.GetTimestamp();
         }
 
@@ -45,6 +49,9 @@ namespace Bench
             long now = Stopwatch.GetTimestamp();
             Ticks[6] += now - _lastStamp;
             _lastStamp = now;
+            long bytes = System.GC.GetAllocatedBytesForCurrentThread();
+            Bytes[6] += bytes - _lastBytes;
+            _lastBytes = bytes;
         }
 
         private void Mark(int phase, int nextState)
@@ -52,6 +59,9 @@ namespace Bench
             long now = Stopwatch.GetTimestamp();
             Ticks[phase] += now - _lastStamp;
             _lastStamp = now;
+            long bytes = System.GC.GetAllocatedBytesForCurrentThread();
+            Bytes[phase] += bytes - _lastBytes;
+            _lastBytes = bytes;
             _state = nextState;
         }
 
@@ -65,7 +75,9 @@ namespace Bench
             BeforePhysicsStep();
             long t1 = Stopwatch.GetTimestamp();
             ProbeTicks += t1 - t0;
-            ProbeBytes += System.GC.GetAllocatedBytesForCurrentThread() - b0;
+            long b1 = System.GC.GetAllocatedBytesForCurrentThread();
+            ProbeBytes += b1 - b0;
+            _lastBytes = b1;
             _lastStamp = t1;
         }
         internal void UpdateFirst() => Mark(_state == 0 ? 0 : 2, 3);

@@ -10,6 +10,8 @@ namespace Lode
     internal sealed class InputSystem
     {
         private readonly List<InputAction> _enabled = new();
+        // The snapshot's buffer is kept from frame to frame, so a frame allocates nothing.
+        private InputAction[] _snapshot = new InputAction[8];
 
         public PointerState Pointer { get; private set; }
 
@@ -25,8 +27,13 @@ namespace Lode
             Pointer = pointer;
             if (_enabled.Count == 0) return;
             double now = Time.realtimeSinceStartupAsDouble;
-            foreach (var action in _enabled.ToArray())
+            int count = _enabled.Count;
+            if (_snapshot.Length < count) _snapshot = new InputAction[count * 2];
+            _enabled.CopyTo(_snapshot);
+            for (int i = 0; i < count; i++)
             {
+                var action = _snapshot[i];
+                _snapshot[i] = null!;
                 if (action.actionMap.asset is { isDestroyed: true })
                 {
                     action.DisableSilently();

@@ -1,5 +1,5 @@
 using System;
-using System.Collections.Generic;
+using System.Buffers;
 using System.Numerics;
 
 namespace Lode
@@ -23,7 +23,9 @@ namespace Lode
     /// seconds, each flying out from the object's position in a cone around its up axis, pulled
     /// down by gravity, fading from the start colour to the end colour and size. Simulated in the
     /// update phase in game time, so it runs the same headless; the backend draws
-    /// <see cref="particles"/>.
+    /// <see cref="particles"/>. Live particles sit in a buffer borrowed from a shared pool while the
+    /// system plays and given back when it falls idle, so bursts in play allocate nothing once the
+    /// pool holds as many buffers as systems play at once.
     /// </summary>
     public class ParticleSystem : Behaviour
     {
@@ -61,8 +63,11 @@ namespace Lode
 
         public const float StandardGravity = 9.81f;
 
-        [NonSerialized] private readonly List<Particle> _particles = new();
-        [NonSerialized] private System.Random? _random;
+        private const int FirstBuffer = 32;
+
+        [NonSerialized] private Particle[] _particles = Array.Empty<Particle>();
+        [NonSerialized] private int _count;
+        [NonSerialized] private uint _random;
         [NonSerialized] private bool _playing;
         [NonSerialized] private float _playTime;
         [NonSerialized] private float _emitDebt;
@@ -73,12 +78,10 @@ namespace Lode
         /// <summary>True while new particles may still come.</summary>
         public bool isEmitting => _playing && (loop || _playTime < duration);
 
-        public int particleCount => _particles.Count;
+        public int particleCount => _count;
 
-        /// <summary>The live particles, in world space.</summary>
-        public IReadOnlyList<Particle> particles => _particles;
-
-        private System.Random Rng => _random ??= new System.Random(unchecked(randomSeed * 486187739 + instanceId));
+        /// <summary>The live particles, in world space (valid until the system next changes).</summary>
+        public ReadOnlySpan<Particle> particles => new(_particles, 0, _count);
 
         protected internal override void Awake()
         {
@@ -98,31 +101,62 @@ namespace Lode
         public void Stop() => _playing = false;
 
         /// <summary>Removes every live particle.</summary>
-        public void Clear() => _particles.Clear();
+        public void Clear()
+        {
+            _count = 0;
+            if (!_playing) GiveBackBuffer();
+        }
 
         /// <summary>Emits <paramref name="count"/> particles now.</summary>
         public void Emit(int count)
         {
             var origin = transform.position;
             var rot = transform.rotation;
-            for (int i = 0; i < count && _particles.Count < maxParticles; i++)
+            for (int i = 0; i < count && _count < maxParticles; i++)
             {
                 var dir = Vector3.Transform(RandomConeDirection(), rot);
                 float speed = startSpeed * (1f + Spread(speedVariation));
                 float life = MathF.Max(0.01f, startLifetime * (1f + Spread(lifetimeVariation)));
-                _particles.Add(new Particle { position = origin, velocity = dir * speed, lifetime = life, color = startColor, size = startSize });
+                if (_count == _particles.Length) GrowBuffer();
+                _particles[_count++] = new Particle { position = origin, velocity = dir * speed, lifetime = life, color = startColor, size = startSize };
             }
         }
 
-        private float Spread(float fraction) => fraction * (float)(Rng.NextDouble() * 2 - 1);
+        private void GrowBuffer()
+        {
+            var bigger = ArrayPool<Particle>.Shared.Rent(Math.Max(FirstBuffer, _particles.Length * 2));
+            Array.Copy(_particles, bigger, _count);
+            GiveBackBuffer();
+            _particles = bigger;
+        }
+
+        private void GiveBackBuffer()
+        {
+            if (_particles.Length > 0) ArrayPool<Particle>.Shared.Return(_particles);
+            _particles = Array.Empty<Particle>();
+        }
+
+        private float Spread(float fraction) => fraction * (NextRandom() * 2f - 1f);
+
+        /// <summary>The system's own numbers in [0, 1): xorshift, seeded from the seed and the object's id.</summary>
+        private float NextRandom()
+        {
+            if (_random == 0) _random = unchecked((uint)(randomSeed * 486187739 + instanceId)) | 1u;
+            uint x = _random;
+            x ^= x << 13;
+            x ^= x >> 17;
+            x ^= x << 5;
+            _random = x;
+            return (x >> 8) * (1f / (1 << 24));
+        }
 
         /// <summary>A unit vector within the cone around +y.</summary>
         private Vector3 RandomConeDirection()
         {
             float cosMax = MathF.Cos(Math.Clamp(spreadAngle, 0f, 180f) * Quaternions.Deg2Rad);
-            float cos = 1f - (float)Rng.NextDouble() * (1f - cosMax);
+            float cos = 1f - NextRandom() * (1f - cosMax);
             float sin = MathF.Sqrt(MathF.Max(0f, 1f - cos * cos));
-            float phi = (float)Rng.NextDouble() * MathF.PI * 2f;
+            float phi = NextRandom() * MathF.PI * 2f;
             return new Vector3(sin * MathF.Cos(phi), cos, sin * MathF.Sin(phi));
         }
 
@@ -143,27 +177,33 @@ namespace Lode
             _playTime += dt;
 
             var gravity = new Vector3(0, -StandardGravity * gravityModifier, 0);
-            for (int i = _particles.Count - 1; i >= 0; i--)
+            // Kept in birth order: the survivors move down over the dead.
+            int kept = 0;
+            for (int i = 0; i < _count; i++)
             {
                 var p = _particles[i];
                 p.age += dt;
-                if (p.age >= p.lifetime)
-                {
-                    _particles.RemoveAt(i);
-                    continue;
-                }
+                if (p.age >= p.lifetime) continue;
                 p.velocity += gravity * dt;
                 p.position += p.velocity * dt;
                 float t = p.normalizedAge;
                 p.color = Color.Lerp(startColor, endColor, t);
                 p.size = startSize + (endSize - startSize) * t;
-                _particles[i] = p;
+                _particles[kept++] = p;
             }
-            if (_playing && !isEmitting && _particles.Count == 0) _playing = false;
+            _count = kept;
+            if (_playing && !isEmitting && _count == 0) _playing = false;
+            if (!_playing && _count == 0) GiveBackBuffer();
         }
 
         protected internal override void OnEnable() => RenderWorld.Add(RenderWorld.Current.particleSystems, this);
 
         protected internal override void OnDisable() => RenderWorld.Remove(RenderWorld.Current.particleSystems, this);
+
+        protected internal override void OnDestroy()
+        {
+            _count = 0;
+            GiveBackBuffer();
+        }
     }
 }

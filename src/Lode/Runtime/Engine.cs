@@ -188,11 +188,14 @@ namespace Lode
         internal static void SendTriggerEnter(GameObject go, Collider other)
         {
             if (go.isDestroyed || !go.activeInHierarchy) return;
-            foreach (var c in go.components.ToArray())
+            var components = ListPool<Component>.Take();
+            components.AddRange(go.components);
+            foreach (var c in components)
             {
                 if (c is not Behaviour b || !b.isActiveAndEnabled) continue;
-                if (HookInfo.Of(b.GetType()).Has(Hook.OnTriggerEnter)) Lifecycle.Call(b, "OnTriggerEnter", x => x.OnTriggerEnter(other));
+                if (HookInfo.Of(b.GetType()).Has(Hook.OnTriggerEnter)) Lifecycle.Call(b, "OnTriggerEnter", other, static (x, o) => x.OnTriggerEnter(o));
             }
+            ListPool<Component>.Give(components);
         }
 
         // The state goes in as an argument so the per-frame calls allocate no closures.

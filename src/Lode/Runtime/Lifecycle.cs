@@ -69,11 +69,13 @@ namespace Lode
         /// <summary>The subtree rooted at <paramref name="root"/> has just become active in the hierarchy.</summary>
         public static void Activate(GameObject root)
         {
-            var batch = new List<Component>();
+            var batch = ListPool<Component>.Take();
             Collect(root, batch);
             var world = Engine.World;
-            if (world.deferAwake) { world.pendingAwake.AddRange(batch); return; }
-            foreach (var c in batch) AwakeAndEnable(c);
+            if (world.deferAwake) world.pendingAwake.AddRange(batch);
+            else
+                for (int i = 0; i < batch.Count; i++) AwakeAndEnable(batch[i]);
+            ListPool<Component>.Give(batch);
 
             static void Collect(GameObject go, List<Component> into)
             {
@@ -87,20 +89,25 @@ namespace Lode
         /// <summary>The subtree rooted at <paramref name="root"/> has just become inactive in the hierarchy.</summary>
         public static void Deactivate(GameObject root)
         {
-            var batch = new List<GameObject>();
+            var batch = ListPool<GameObject>.Take();
             Collect(root, batch);
             foreach (var go in batch)
             {
                 go.activeInHierarchyValue = false;
             }
+            var components = ListPool<Component>.Take();
             foreach (var go in batch)
             {
-                foreach (var c in go.components.ToArray())
+                components.AddRange(go.components);
+                foreach (var c in components)
                 {
                     if (c.enableCalled && !c.isDestroyed) Disable(c);
                     if (c is Behaviour b) Engine.World.coroutines.StopAll(b);
                 }
+                components.Clear();
             }
+            ListPool<Component>.Give(components);
+            ListPool<GameObject>.Give(batch);
 
             static void Collect(GameObject go, List<GameObject> into)
             {
@@ -113,24 +120,33 @@ namespace Lode
         /// <summary>Disable (if needed) then destroy hooks for a whole subtree; marks everything destroyed.</summary>
         public static void DestroyTree(GameObject root)
         {
-            var all = new List<GameObject>();
+            var all = ListPool<GameObject>.Take();
+            var components = ListPool<Component>.Take();
             CollectAll(root, all);
             foreach (var go in all)
-                foreach (var c in go.components.ToArray())
+            {
+                components.AddRange(go.components);
+                foreach (var c in components)
                     if (c.enableCalled && !c.isDestroyed) Disable(c);
+                components.Clear();
+            }
             foreach (var go in all)
                 go.activeInHierarchyValue = false;
             foreach (var go in all)
             {
-                foreach (var c in go.components.ToArray())
+                components.AddRange(go.components);
+                foreach (var c in components)
                 {
                     if (c.isDestroyed) continue;
                     FinishComponent(c);
                 }
+                components.Clear();
                 go.isDestroyed = true;
                 Engine.World.UnregisterSceneObject(go);
             }
             root.transform.DetachFromParentForDestroy();
+            ListPool<Component>.Give(components);
+            ListPool<GameObject>.Give(all);
 
             static void CollectAll(GameObject go, List<GameObject> into)
             {
@@ -159,6 +175,19 @@ namespace Lode
                 if (c.awoken) world.Unregister(b);
             }
             c.isDestroyed = true;
+        }
+
+        /// <summary>Calls one hook with an argument, without a closure; logged and swallowed like <see cref="Call"/>.</summary>
+        public static void Call<TArg>(Behaviour b, string hook, TArg arg, Action<Behaviour, TArg> action)
+        {
+            try
+            {
+                action(b, arg);
+            }
+            catch (Exception e)
+            {
+                Log.Error($"{hook} of {b} threw {e}");
+            }
         }
 
         /// <summary>Calls one hook; an exception is logged with the component and the stack trace, and swallowed.</summary>

@@ -82,4 +82,40 @@ public class ParticleSystemTests
             Assert.True(angle <= 20.01f, $"particle at {angle} degrees");
         }
     }
+
+    [Fact]
+    public void SystemsThatTakeTurnsKeepTheirOwnParticles()
+    {
+        using var rt = new HeadlessRuntime(logToFile: false);
+        ParticleSystem a = null!, b = null!;
+        rt.LoadScene(_ =>
+        {
+            a = new GameObject("a").AddComponent<ParticleSystem>();
+            b = new GameObject("b").AddComponent<ParticleSystem>();
+            b.transform.position = new Vector3(10, 0, 0);
+            foreach (var ps in new[] { a, b })
+            {
+                ps.burstCount = 40;
+                ps.startLifetime = 0.5f;
+                ps.lifetimeVariation = 0f;
+                ps.gravityModifier = 0f;
+                ps.spreadAngle = 0f;
+                ps.startSpeed = 1f;
+            }
+        });
+        a.Play();
+        rt.StepSeconds(0.6f);
+        Assert.Equal(0, a.particleCount);
+
+        // b may now hold what a held; a playing again must not write into it.
+        b.Play();
+        a.Play();
+        a.Play();
+        rt.StepSeconds(0.1f);
+
+        Assert.Equal(40, b.particleCount);
+        Assert.Equal(80, a.particleCount);
+        foreach (var p in b.particles) Assert.InRange(p.position.X, 9.99f, 10.01f);
+        foreach (var p in a.particles) Assert.InRange(p.position.X, -0.01f, 0.01f);
+    }
 }
