@@ -20,6 +20,9 @@ namespace Lode.Events
         public Object? objectArgument;
 
         internal MethodInfo? resolved;
+        // Bound once to the target, so a call allocates no argument array and boxes nothing.
+        private Delegate? _bound;
+        private object?[]? _arguments;
 
         internal object?[]? Arguments => kind switch
         {
@@ -71,6 +74,50 @@ namespace Lode.Events
             resolved = found ?? throw new ArgumentException(
                 $"{target} ({type.Name}) has no method {method}({(kind == ArgumentKind.None ? "" : kind.ToString().ToLowerInvariant())}) for a persistent call");
             return resolved;
+        }
+
+        /// <summary>Calls the method on the target with the fixed argument; what it throws reaches the caller.</summary>
+        internal void Call()
+        {
+            var m = Resolve();
+            _bound ??= Bind(m);
+            switch (_bound)
+            {
+                case Action a: a(); return;
+                case Action<int> a: a(intArgument); return;
+                case Action<float> a: a(floatArgument); return;
+                case Action<string?> a: a(stringArgument); return;
+                case Action<bool> a: a(boolArgument); return;
+            }
+            // A method that returns something, or takes one particular kind of object.
+            _arguments ??= kind == ArgumentKind.None ? Array.Empty<object?>() : new object?[1];
+            if (_arguments.Length == 1) _arguments[0] = Arguments![0];
+            try
+            {
+                m.Invoke(target, _arguments);
+            }
+            catch (TargetInvocationException e) when (e.InnerException != null)
+            {
+                ExceptionDispatchInfo.Capture(e.InnerException).Throw();
+            }
+        }
+
+        // Marks a call that goes through reflection.
+        private static readonly Delegate s_reflected = new Func<bool>(static () => true);
+
+        private Delegate Bind(MethodInfo m)
+        {
+            if (m.ReturnType != typeof(void)) return s_reflected;
+            var type = kind switch
+            {
+                ArgumentKind.None => typeof(Action),
+                ArgumentKind.Int => typeof(Action<int>),
+                ArgumentKind.Float => typeof(Action<float>),
+                ArgumentKind.String => typeof(Action<string>),
+                ArgumentKind.Bool => typeof(Action<bool>),
+                _ => null,
+            };
+            return type == null ? s_reflected : m.CreateDelegate(type, target);
         }
 
         public PersistentCall Clone(Func<Object?, Object?> remap) => new()
@@ -128,22 +175,24 @@ namespace Lode.Events
         /// </summary>
         public void Invoke()
         {
-            foreach (var call in _calls.ToArray())
+            // A call may change this response: the calls of this invoke are taken first.
+            var calls = ListPool<PersistentCall>.Take();
+            calls.AddRange(_calls);
+            try
             {
-                if (!call.target)
+                foreach (var call in calls)
                 {
-                    Log.Error($"Persistent call {call.method} skipped: its target has been destroyed");
-                    continue;
+                    if (!call.target)
+                    {
+                        Log.Error($"Persistent call {call.method} skipped: its target has been destroyed");
+                        continue;
+                    }
+                    call.Call();
                 }
-                var m = call.Resolve();
-                try
-                {
-                    m.Invoke(call.target, call.Arguments);
-                }
-                catch (TargetInvocationException e) when (e.InnerException != null)
-                {
-                    ExceptionDispatchInfo.Capture(e.InnerException).Throw();
-                }
+            }
+            finally
+            {
+                ListPool<PersistentCall>.Give(calls);
             }
         }
 
