@@ -18,6 +18,12 @@ namespace CodeBase.Crowd
         private const float LossKick = 0.3f;
 
         private CrowdGenerator? _crowdGenerator;
+        // The death fade: one tween moves every part's colour, its accessors made once per unit.
+        private readonly Material?[] _fading = new Material?[3];
+        private readonly Color[] _fadeFrom = new Color[3];
+        private float _fade;
+        private Func<float>? _getFade;
+        private Action<float>? _setFade;
 
         public CrowdGenerator? CrowdGenerator => _crowdGenerator;
 
@@ -34,6 +40,12 @@ namespace CodeBase.Crowd
         public void SetLimiters(Vector3 leftLimiterPosition, Vector3 rightLimiterPosition) => Movement.SetLimiters(leftLimiterPosition, rightLimiterPosition);
 
         public void SetUnitForce(float force) => Getter.SetForce(force);
+
+        protected override void Awake()
+        {
+            _getFade = () => _fade;
+            _setFade = SetFade;
+        }
 
         protected override void OnEnable()
         {
@@ -58,14 +70,26 @@ namespace CodeBase.Crowd
             Movement.enabled = false;
             Checker.enabled = false;
             Getter.enabled = false;
-            foreach (var r in new[] { _meshRenderer, _vestRenderer, _trousersRenderer })
-            {
-                if (!r) continue;
-                var material = r!.material;
-                Tweens.TweenColor(material, () => material.color, c => material.color = c, _deathColor, _timeForSetDeathColor);
-            }
+            StartFade(0, _meshRenderer);
+            StartFade(1, _vestRenderer);
+            StartFade(2, _trousersRenderer);
+            _fade = 0f;
+            Tweens.TweenValue(this, _getFade!, _setFade!, 1f, _timeForSetDeathColor);
             Destroy(gameObject, _timeToDestroyUnit);
             enabled = false;
+        }
+
+        private void StartFade(int part, SkinnedMeshRenderer? r)
+        {
+            _fading[part] = r ? r!.material : null;
+            if (_fading[part] is { } m) _fadeFrom[part] = m.color;
+        }
+
+        private void SetFade(float t)
+        {
+            _fade = t;
+            for (int i = 0; i < _fading.Length; i++)
+                if (_fading[i] is { } m) m.color = Color.Lerp(_fadeFrom[i], _deathColor, t);
         }
 
         private void OnObstacleTriggered() => _crowdGenerator!.DestroyUnit(this);

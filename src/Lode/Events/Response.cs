@@ -120,17 +120,23 @@ namespace Lode.Events
             return type == null ? s_reflected : m.CreateDelegate(type, target);
         }
 
-        public PersistentCall Clone(Func<Object?, Object?> remap) => new()
+        public PersistentCall Clone(Func<Object?, Object?> remap)
         {
-            target = remap(target),
-            method = method,
-            kind = kind,
-            intArgument = intArgument,
-            floatArgument = floatArgument,
-            stringArgument = stringArgument,
-            boolArgument = boolArgument,
-            objectArgument = remap(objectArgument),
-        };
+            var copy = new PersistentCall
+            {
+                target = remap(target),
+                method = method,
+                kind = kind,
+                intArgument = intArgument,
+                floatArgument = floatArgument,
+                stringArgument = stringArgument,
+                boolArgument = boolArgument,
+                objectArgument = remap(objectArgument),
+            };
+            // A copy's target is of the same type: the method found once serves every copy.
+            if (resolved != null && copy.target is not null && copy.target.GetType() == target?.GetType()) copy.resolved = resolved;
+            return copy;
+        }
 
         public override string ToString() => $"{target}.{method}";
     }
