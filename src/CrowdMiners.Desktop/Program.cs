@@ -193,7 +193,7 @@ namespace CrowdMiners.Desktop
                         return 1;
                     }
                 }
-                return 0;
+                return Application.exitCode;
             }
             finally
             {

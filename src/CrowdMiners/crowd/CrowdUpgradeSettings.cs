@@ -19,6 +19,21 @@ namespace CodeBase.Crowd
 
         public int GetCountForSpawnUnits(int level) => Pick(_addedEffectsFromCountUpgrade, level, nameof(_addedEffectsFromCountUpgrade));
 
+        // A missing table would let a purchase take the coins and give nothing.
+        protected override void Validate()
+        {
+            Require(_pricesForForceUpgrade, nameof(_pricesForForceUpgrade), "price");
+            Require(_addedEffectsFromForceUpgrade, nameof(_addedEffectsFromForceUpgrade), "effect");
+            Require(_pricesForCountUpgrade, nameof(_pricesForCountUpgrade), "price");
+            Require(_addedEffectsFromCountUpgrade, nameof(_addedEffectsFromCountUpgrade), "effect");
+        }
+
+        private static void Require<T>(T[]? table, string field, string what)
+        {
+            if (table == null || table.Length == 0)
+                throw new DataAssetProblem(field, $"the {what} table is missing or empty: every upgrade level needs its {what}");
+        }
+
         private T Pick<T>(T[] table, int level, string field)
         {
             if (table == null || table.Length == 0)

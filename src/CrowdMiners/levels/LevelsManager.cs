@@ -72,7 +72,7 @@ namespace CodeBase.Levels
                 if (tutorials == 0)
                 {
                     Log.Error($"Levels settings \"{settings.name}\" hold no level at all; the game cannot go on");
-                    Application.Quit();
+                    Application.Quit(1);
                     return;
                 }
                 Log.Error($"Levels settings \"{settings.name}\" hold no usual level; loading the last tutorial level again");

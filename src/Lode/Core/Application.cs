@@ -21,7 +21,17 @@ namespace Lode
         public static bool isQuitting => Engine.World.quitRequested;
 
         /// <summary>Ends the loop after the current frame.</summary>
-        public static void Quit() => Engine.World.quitRequested = true;
+        public static void Quit() => Quit(0);
+
+        /// <summary>Ends the loop after the current frame; the program exits with <paramref name="exitCode"/> (non-zero: it could not go on).</summary>
+        public static void Quit(int exitCode)
+        {
+            Engine.World.quitRequested = true;
+            Engine.World.exitCode = exitCode;
+        }
+
+        /// <summary>The code the last <see cref="Quit(int)"/> asked the program to exit with; 0 until then.</summary>
+        public static int exitCode => Engine.World.exitCode;
 
         /// <summary>The user data folder: $CROWD_MINERS_DATA, else $XDG_DATA_HOME/crowd-miners, else ~/.local/share/crowd-miners.</summary>
         public static string DefaultPersistentDataPath(string appFolder, string overrideVariable)

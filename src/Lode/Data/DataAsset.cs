@@ -12,6 +12,18 @@ namespace Lode
     {
         /// <summary>Called once after the fields are read from the file (or after creation in code).</summary>
         protected internal virtual void OnLoaded() { }
+
+        /// <summary>
+        /// Checks the values read from a file before the asset is handed out; throw
+        /// <see cref="DataAssetProblem"/> to refuse it. The loader adds the file's name.
+        /// </summary>
+        protected internal virtual void Validate() { }
+    }
+
+    /// <summary>Thrown by <see cref="DataAsset.Validate"/>: what is wrong with which field of the asset's file.</summary>
+    public sealed class DataAssetProblem(string? field, string problem) : Exception(problem)
+    {
+        public string? Field { get; } = field;
     }
 
     internal sealed class AssetCache
@@ -56,6 +68,8 @@ namespace Lode
                 try
                 {
                     JsonFields.ReadInto(asset, File.ReadAllText(file), file);
+                    try { asset.Validate(); }
+                    catch (DataAssetProblem p) { throw new DataException(file, p.Field, p.Message); }
                 }
                 catch
                 {

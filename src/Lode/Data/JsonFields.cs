@@ -63,8 +63,12 @@ namespace Lode
                 if (t == typeof(bool)) return e.ValueKind switch { JsonValueKind.True => true, JsonValueKind.False => false, _ => throw Bad(file, path, t, e) };
                 if (t == typeof(int)) return e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out var i) ? i : throw Bad(file, path, t, e);
                 if (t == typeof(long)) return e.ValueKind == JsonValueKind.Number && e.TryGetInt64(out var l) ? l : throw Bad(file, path, t, e);
-                if (t == typeof(float)) return e.ValueKind == JsonValueKind.Number ? checked((float)e.GetDouble()) : throw Bad(file, path, t, e);
-                if (t == typeof(double)) return e.ValueKind == JsonValueKind.Number ? e.GetDouble() : throw Bad(file, path, t, e);
+                if (t == typeof(float)) return Single(e, file, path, t, e);
+                if (t == typeof(double))
+                {
+                    if (e.ValueKind != JsonValueKind.Number) throw Bad(file, path, t, e);
+                    return e.TryGetDouble(out var d) && double.IsFinite(d) ? d : throw new DataException(file, path, $"{e.GetRawText()} is outside the range of a number (double)");
+                }
                 if (t == typeof(char))
                 {
                     var s = e.ValueKind == JsonValueKind.String ? e.GetString() : null;
@@ -142,8 +146,7 @@ namespace Lode
                 int i = 0;
                 foreach (var item in e.EnumerateArray())
                 {
-                    if (item.ValueKind != JsonValueKind.Number) throw Bad(file, path, t, e);
-                    result[i++] = (float)item.GetDouble();
+                    result[i++] = Single(item, file, path, t, e);
                 }
                 return result;
             }
@@ -153,12 +156,20 @@ namespace Lode
                 foreach (var prop in e.EnumerateObject())
                 {
                     int idx = Array.IndexOf(names, prop.Name);
-                    if (idx < 0 || idx >= n || prop.Value.ValueKind != JsonValueKind.Number) throw Bad(file, path, t, e);
-                    result[idx] = (float)prop.Value.GetDouble();
+                    if (idx < 0 || idx >= n) throw Bad(file, path, t, e);
+                    result[idx] = Single(prop.Value, file, path, t, e);
                 }
                 return result;
             }
             throw Bad(file, path, t, e);
+        }
+
+        // A number beyond a float's range would silently become infinity: refused instead.
+        private static float Single(JsonElement item, string file, string path, Type t, JsonElement whole)
+        {
+            if (item.ValueKind != JsonValueKind.Number) throw Bad(file, path, t, whole);
+            if (item.TryGetDouble(out var d) && float.IsFinite((float)d)) return (float)d;
+            throw new DataException(file, path, $"{item.GetRawText()} is outside the range of a number (float)");
         }
 
         private static Color ReadColor(JsonElement e, string file, string path)
@@ -170,8 +181,7 @@ namespace Lode
                 int i = 0;
                 foreach (var item in e.EnumerateArray())
                 {
-                    if (item.ValueKind != JsonValueKind.Number) throw Bad(file, path, typeof(Color), e);
-                    f[i++] = (float)item.GetDouble();
+                    f[i++] = Single(item, file, path, typeof(Color), e);
                 }
                 return new Color(f[0], f[1], f[2], f[3]);
             }

@@ -47,6 +47,7 @@ namespace Lode
         public string persistentDataPath = "";
         public int targetFrameRate = -1;
         public bool quitRequested;
+        public int exitCode;
         public bool inFixedStep;
 
         /// <summary>Where a <c>new GameObject()</c> goes: nowhere while building a template, else the scene being built or the active scene.</summary>
@@ -103,6 +104,17 @@ namespace Lode
                 return oa != ob ? oa.CompareTo(ob) : a.instanceId.CompareTo(b.instanceId);
             });
             foreach (var c in sorted) Lifecycle.AwakeAndEnable(c);
+        }
+
+        /// <summary>Removes, without hooks, everything a failed build of <paramref name="scene"/> made.</summary>
+        public void DiscardUnwoken(Scene scene)
+        {
+            deferAwake = false;
+            pendingAwake.Clear();
+            scene.isLoaded = false;
+            foreach (var go in sceneObjects.ToArray())
+                if (go.scene == scene && !go.isDestroyed) MarkTreeDestroyed(go);
+            sceneObjects.RemoveAll(g => g.isDestroyed);
         }
 
         /// <summary>Ends the run: every object goes through its disable and destroy hooks, then the store closes.</summary>

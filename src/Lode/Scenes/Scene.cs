@@ -48,7 +48,8 @@ namespace Lode
     /// <summary>
     /// Scenes are built by code. <see cref="LoadScene"/> takes effect at the end of the frame: every
     /// object not kept with DontDestroyOnLoad is disabled and destroyed, then the scene is built and
-    /// its components are woken sorted by execution order.
+    /// its components are woken sorted by execution order. A build that throws leaves an empty,
+    /// unloaded scene: what it made is removed without any hook, and the exception goes on.
     /// </summary>
     public static class SceneManager
     {
@@ -98,15 +99,19 @@ namespace Lode
             var scene = new Scene(buildIndex, entry.name);
             s.building = scene;
             world.deferAwake = true;
+            bool built = false;
             try
             {
                 entry.build(scene);
+                built = true;
             }
             finally
             {
                 s.building = null;
                 s.active = scene;
-                world.FlushPendingAwake();
+                // A half-built scene is never woken: its hooks would only bury the build's own error.
+                if (built) world.FlushPendingAwake();
+                else world.DiscardUnwoken(scene);
             }
         }
 

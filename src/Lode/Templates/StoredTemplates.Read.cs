@@ -302,11 +302,9 @@ namespace Lode
                 string where = $"{display} {field}";
                 try
                 {
-                    if (t == typeof(float))
-                        return e.ValueKind == JsonValueKind.Number && e.TryGetSingle(out var f) && float.IsFinite(f) ? f : throw Fail(display, field, $"{e.GetRawText()} is not a valid number (float)");
                     if (t == typeof(decimal))
                         return e.ValueKind == JsonValueKind.Number && e.TryGetDecimal(out var m) ? m : throw Fail(display, field, $"{e.GetRawText()} is not a valid decimal");
-                    if (t.IsPrimitive && t != typeof(bool) && t != typeof(char) && t != typeof(double) && t != typeof(int) && t != typeof(long))
+                    if (t.IsPrimitive && t != typeof(bool) && t != typeof(char) && t != typeof(float) && t != typeof(double) && t != typeof(int) && t != typeof(long))
                     {
                         if (e.ValueKind == JsonValueKind.Number && e.TryGetInt64(out var l)) return Convert.ChangeType(l, t, System.Globalization.CultureInfo.InvariantCulture);
                         if (e.ValueKind == JsonValueKind.Number && e.TryGetUInt64(out var ul)) return Convert.ChangeType(ul, t, System.Globalization.CultureInfo.InvariantCulture);

@@ -21,6 +21,17 @@ public sealed class ShopTable : DataAsset
     public Color Tint => _tint;
 }
 
+/// <summary>An asset that refuses a file whose price table is empty.</summary>
+public sealed class PricedTable : DataAsset
+{
+    [SerializeField] private int[] _prices = Array.Empty<int>();
+
+    protected internal override void Validate()
+    {
+        if (_prices.Length == 0) throw new DataAssetProblem(nameof(_prices), "no prices");
+    }
+}
+
 public sealed class DataAssetTests : IDisposable
 {
     private readonly string _data = Path.Combine(Path.GetTempPath(), "lode-data-" + Guid.NewGuid().ToString("N"));
@@ -91,6 +102,10 @@ public sealed class DataAssetTests : IDisposable
     [InlineData("""{ "_byMetal": { "Iron": 1 } }""", "_byMetal.Iron", "Iron")]
     [InlineData("""{ "_next": "missing" }""", "", "does not exist")]
     [InlineData("""{ "_rate": 1, }x""", "", "not valid JSON")]
+    [InlineData("""{ "_rate": 1e39 }""", "_rate", "1e39 is outside the range of a number (float)")]
+    [InlineData("""{ "_rate": -4e38 }""", "_rate", "outside the range")]
+    [InlineData("""{ "_ranges": { "+": [1, 1e39] } }""", "_ranges.+", "outside the range")]
+    [InlineData("""{ "_tint": [1, 1e39, 0] }""", "_tint", "outside the range")]
     public void BadFilesNameTheFileTheFieldAndTheValue(string json, string field, string detail)
     {
         var path = Write("bad", json);
@@ -110,4 +125,18 @@ public sealed class DataAssetTests : IDisposable
         Assert.Contains("nowhere.json", e.Message);
         Assert.Null(Resources.Load<ShopTable>("nowhere"));
     }
+
+    [Fact]
+    public void AnAssetThatRefusesItsValuesIsRefusedNamingTheFileAndTheFieldAndIsNotKept()
+    {
+        var path = Write("priced", """{ "_prices": [] }""");
+        var e = Assert.Throws<DataException>(() => Assets.Load<PricedTable>("priced"));
+        Assert.Equal($"{path}: field \"_prices\": no prices", e.Message);
+        Write("priced", """{ "_prices": [5] }""");
+        Assert.NotNull(Assets.Load<PricedTable>("priced"));
+    }
+
+    [Fact]
+    public void AnAssetMadeInCodeIsNotChecked()
+        => Assert.NotNull(Assets.Create<PricedTable>("made"));
 }

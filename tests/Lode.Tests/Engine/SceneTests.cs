@@ -72,6 +72,22 @@ public class SceneTests : EngineTest
         Assert.True(SceneManager.GetActiveScene().isLoaded);
     }
 
+    [Fact]
+    public void ABuildThatThrowsWakesNothingItMadeAndLeavesAnUnloadedScene()
+    {
+        SceneManager.Register(5, _ =>
+        {
+            Make<Probe>("half");
+            throw new InvalidOperationException("the build broke");
+        });
+        var e = Assert.Throws<InvalidOperationException>(() => SceneManager.LoadNow(5));
+        Assert.Equal("the build broke", e.Message);
+        Runtime.Step(2);
+        Assert.Empty(Drain());
+        Assert.Empty(Object.FindObjectsOfType<Probe>());
+        Assert.False(SceneManager.GetActiveScene().isLoaded);
+    }
+
     private sealed class WatchesScene : Behaviour
     {
         public static readonly List<string> seen = new();
