@@ -28,7 +28,8 @@ namespace CodeBase.Crowd
             separation = Vector3.Zero;
             separationCount = 0;
             var own = transform.position;
-            boids = Physics.OverlapSphere(own, cohesionRadius);
+            // Every collider around, triggers included: gates and obstacles are flocked around too.
+            boids = Physics.OverlapSphere(own, cohesionRadius, Physics.AllLayers, QueryTriggerInteraction.Collide);
             foreach (var c in boids)
             {
                 var other = c.transform.position;

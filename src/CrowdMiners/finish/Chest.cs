@@ -25,12 +25,17 @@ namespace CodeBase.Chests
         public void CloseChestCover()
             => _coverPivot!.TweenLocalRotate(Quaternion.Identity, _timeForChestCoverClosing);
 
+        // Coins as a person writes them, to the cent: 0.3 × 7 reads "2.1", not the float's
+        // round-trip "2.1000001".
+        private static string Shown(float coins)
+            => Math.Round((double)coins, 2, MidpointRounding.AwayFromZero).ToString("0.##", CultureInfo.CurrentCulture);
+
         public void UpdateCoinsCount()
         {
             if (_canvas) _canvas!.SetActive(true);
             int parts = TrolleyManager.Instance.GetCountOfCollectedOreParts(_oreType);
             float coins = _orePartCost * parts;
-            if (_coinsCount) _coinsCount!.text = "+" + coins.ToString("G", CultureInfo.CurrentCulture);
+            if (_coinsCount) _coinsCount!.text = "+" + Shown(coins);
             DynamicDataManager.Instance.CoinsCountForLevelVictory += (int)coins;
             SoundManager.Instance.PlayChestPayout(_oreType, (int)coins);
         }

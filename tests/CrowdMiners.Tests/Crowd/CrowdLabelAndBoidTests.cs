@@ -87,4 +87,24 @@ public class BoidTests : GameTest
         Assert.Equal(-1f, boids[0].transform.position.X, 3);
         Assert.Equal(1f, boids[1].transform.position.X, 3);
     }
+
+    [Theory]
+    [InlineData(false, 0)]
+    [InlineData(true, 8)]
+    public void EveryColliderAroundCountsTriggersAndOtherLayersIncluded(bool trigger, int layer)
+    {
+        Boid boid = null!;
+        Runtime.LoadScene(_ =>
+        {
+            boid = MakeBoid(Vector3.Zero);
+            var other = new GameObject("gate");
+            other.layer = layer;
+            other.transform.position = new Vector3(2, 0, 0);
+            other.AddComponent<BoxCollider>().isTrigger = trigger;
+        });
+        Runtime.Step(2);
+        Assert.Equal(2, boid.boids.Length);
+        Assert.Equal(new Vector3(-1, 0, 0), boid.separation);
+        Assert.Equal(new Vector3(1, 0, 0), boid.cohesion);
+    }
 }

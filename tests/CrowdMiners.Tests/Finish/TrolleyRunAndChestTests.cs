@@ -101,6 +101,11 @@ public class TrolleyRunAndChestTests : GameTest
     [InlineData(OreType.Simple, 1f, 0, "+0", 0)]
     [InlineData(OreType.Heavy, 3f, 10, "+30", 30)]
     [InlineData(OreType.Simple, 0.4f, 2, "+0.8", 0)]
+    [InlineData(OreType.Simple, 0.3f, 7, "+2.1", 2)]
+    [InlineData(OreType.Medium, 0.1f, 3, "+0.3", 0)]
+    [InlineData(OreType.Heavy, 1.1f, 9, "+9.9", 9)]
+    [InlineData(OreType.Simple, 0.125f, 1, "+0.13", 0)]
+    [InlineData(OreType.Heavy, 125000f, 100, "+12500000", 12500000)]
     public void AChestShowsItsCoinsAndAddsThemTruncatedToTheReward(OreType type, float cost, int parts, string label, int reward)
     {
         var culture = CultureInfo.CurrentCulture;
