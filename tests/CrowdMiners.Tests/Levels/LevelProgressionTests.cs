@@ -108,11 +108,12 @@ public class LevelProgressionTests : GameTest
     }
 
     [Fact]
-    public void NoLevelAtAllStopsTheGameWithAMessage()
+    public void NoLevelAtAllStopsTheGameWithAMessageAndAFailingExitCode()
     {
         using var log = Log.Capture();
         Scene(Settings(0, 0));
         Assert.True(Application.isQuitting);
+        Assert.Equal(1, Application.exitCode);
         Assert.Single(log.Errors, e => e.Contains("TestLevels") && e.Contains("no level at all"));
     }
 }
