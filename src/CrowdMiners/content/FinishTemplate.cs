@@ -9,6 +9,8 @@ namespace CodeBase.Content
     public static class FinishTemplate
     {
         private const float LineZ = -3.5f;
+        /// <summary>Where the camera goes at the finish, from the platform's centre.</summary>
+        public static readonly Vector3 CameraPoint = new(-4.5f, 6.5f, -3.5f);
 
         public static GameObject Build()
         {
@@ -58,7 +60,7 @@ namespace CodeBase.Content
                 Art.Child(root, "Ride1", new Vector3(1.6f, 0, 0.8f)).transform,
                 Art.Child(root, "Ride2", new Vector3(1.6f, 0, 3.0f)).transform,
             };
-            var camera = Art.Child(root, "CameraPoint", new Vector3(-4.5f, 6.5f, -3.5f));
+            var camera = Art.Child(root, "CameraPoint", CameraPoint);
 
             var bronze = Chest(root, OreType.Simple, new Vector3(3.0f, 0, -0.4f));
             var silver = Chest(root, OreType.Medium, new Vector3(3.0f, 0, 1.6f));

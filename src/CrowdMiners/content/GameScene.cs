@@ -26,7 +26,10 @@ namespace CodeBase.Content
         private const float TimeForCentering = 0.6f;
         private const float ForwardSpeed = 4.5f;
         private const float LateralSpeed = 12f;
-        private static readonly Vector3 CameraOffset = new(0f, 7.5f, -7.5f);
+        /// <summary>Where the camera rides from the crowd; scenery is laid out of its way.</summary>
+        public static readonly Vector3 CameraOffset = new(0f, 7.5f, -7.5f);
+        /// <summary>The camera stops sliding sideways past this x either way.</summary>
+        public const float CameraLimitX = 1.5f;
         private static readonly Vector3 TrolleyOffset = new(0f, 0f, -3.2f);
 
         public static void Register() => Register(CircleSpawnRadius);
@@ -114,9 +117,9 @@ namespace CodeBase.Content
             camera.fieldOfView = 60f;
             camera.farClipPlane = 200f;
             var leftView = new GameObject("CameraLeftLimit");
-            leftView.transform.position = new Vector3(-1.5f, 0, 0);
+            leftView.transform.position = new Vector3(-CameraLimitX, 0, 0);
             var rightView = new GameObject("CameraRightLimit");
-            rightView.transform.position = new Vector3(1.5f, 0, 0);
+            rightView.transform.position = new Vector3(CameraLimitX, 0, 0);
             var follow = cameraGo.AddComponent<CameraFollow>();
             EditorValues.Set(follow, "_crowdGenerator", generator);
             EditorValues.Set(follow, "_target", crowd.transform);

@@ -1,0 +1,52 @@
+using CodeBase.Content;
+using CodeBase.Crowd;
+using CodeBase.Levels;
+
+namespace CrowdMiners.Tests.Play;
+
+/// <summary>One shipped level loaded from the progress numbers that select it, then played with the autopilot.</summary>
+public sealed class LevelRun
+{
+    private readonly HeadlessRuntime _runtime;
+
+    public CrowdMovement Crowd { get; }
+    public CrowdGenerator Generator { get; }
+    public string Level { get; }
+
+    public LevelRun(HeadlessRuntime runtime, int tutorialAt, int usualAt)
+    {
+        _runtime = runtime;
+        Preferences.SetInt("TutorialLevelNumber", tutorialAt);
+        Preferences.SetInt("UsualLevelNumber", usualAt);
+        GameContent.Register();
+        SceneManager.LoadNow(0);
+        Crowd = Object.FindObjectsOfType<CrowdMovement>().Single();
+        Generator = Object.FindObjectsOfType<CrowdGenerator>().Single();
+        Level = LevelsManager.Instance.LoadedLevel!.name;
+    }
+
+    /// <summary>
+    /// Starts gameplay and steers to the finish, calling <paramref name="eachFrame"/> after every
+    /// frame (with the frame number and whether the finish has been crossed), then lets the finish
+    /// play on for <paramref name="framesAfterFinish"/> frames.
+    /// </summary>
+    public void Play(Action<int, bool> eachFrame, int framesAfterFinish = 240)
+    {
+        _runtime.Step(5);
+        GameEvents.Get(GameEvents.StartGameplay).Raise();
+        var pilot = new Autopilot(_runtime, Crowd);
+        int frame = 0;
+        for (; frame < 60 * 180 && !Crowd.IsFinished && Generator.UnitsCount > 0; frame++)
+        {
+            pilot.Step();
+            eachFrame(frame, false);
+        }
+        pilot.Release();
+        Assert.True(Crowd.IsFinished, $"{Level}: the crowd did not reach the finish");
+        for (int i = 0; i < framesAfterFinish; i++, frame++)
+        {
+            _runtime.Step();
+            eachFrame(frame, true);
+        }
+    }
+}
