@@ -55,13 +55,22 @@ namespace Lode.Raylib
         {
             if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
                 throw new NoDisplayException("No display to open a window on: run with --headless, or under xvfb-run -a -s \"-screen 0 1280x1024x24\"");
-            CheckX11Display();
             if (s_opened) throw new InvalidOperationException("The window is already open: one window per process");
+            // Held until the window exists: a server whose last client leaves resets itself, and
+            // raylib's own connection must not arrive in the middle of that reset.
+            var display = OpenX11Display();
             s_opened = true;
 
             InstallTraceLog();
             RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.AlwaysRunWindow);
-            RL.InitWindow(width, height, title);
+            try
+            {
+                RL.InitWindow(width, height, title);
+            }
+            finally
+            {
+                if (display != IntPtr.Zero) XCloseDisplay(display);
+            }
             if (!RL.IsWindowReady() || s_fatal != null)
                 throw new WindowException($"Could not open the window on display {Environment.GetEnvironmentVariable("DISPLAY")}: {s_fatal ?? s_lastWarning ?? "raylib gave no reason"}");
             RL.SetExitKey(KeyboardKey.Null);
@@ -263,17 +272,20 @@ namespace Lode.Raylib
         [DllImport("libX11.so.6")]
         private static extern int XCloseDisplay(IntPtr display);
 
-        /// <summary>raylib 5.5 crashes inside InitWindow when the X display cannot be opened, so try it first.</summary>
-        private static void CheckX11Display()
+        /// <summary>
+        /// raylib 5.5 crashes inside InitWindow when the X display cannot be opened, so open it first.
+        /// Returns the connection (the caller closes it once the window exists), or zero without X.
+        /// </summary>
+        private static IntPtr OpenX11Display()
         {
             var display = Environment.GetEnvironmentVariable("DISPLAY");
-            if (string.IsNullOrEmpty(display) || !OperatingSystem.IsLinux()) return;
+            if (string.IsNullOrEmpty(display) || !OperatingSystem.IsLinux()) return IntPtr.Zero;
             IntPtr handle;
             try { handle = XOpenDisplay(IntPtr.Zero); }
-            catch (DllNotFoundException) { return; }
+            catch (DllNotFoundException) { return IntPtr.Zero; }
             if (handle == IntPtr.Zero)
                 throw new NoDisplayException($"Cannot open the display {display}: run with --headless, or under xvfb-run -a -s \"-screen 0 1280x1024x24\"");
-            XCloseDisplay(handle);
+            return handle;
         }
 
         private static unsafe void InstallTraceLog()

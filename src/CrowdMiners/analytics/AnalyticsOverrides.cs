@@ -8,14 +8,21 @@ namespace Orvela.Helpers
         /// <summary>Replaces the <c>Url</c> of the settings for the run; null for none (then the variable is read).</summary>
         public static string? Url { get; set; }
 
-        /// <summary>The address that replaces the settings' one, or null to keep it.</summary>
+        /// <summary>
+        /// The address that replaces the settings' one, or null to keep it. It always ends with a
+        /// slash, since the reports' paths are appended to it directly.
+        /// </summary>
         public static string? EffectiveUrl
         {
             get
             {
-                if (Url != null) return Url;
-                var env = Environment.GetEnvironmentVariable(UrlVariable);
-                return string.IsNullOrEmpty(env) ? null : env;
+                var url = Url;
+                if (url == null)
+                {
+                    var env = Environment.GetEnvironmentVariable(UrlVariable);
+                    url = string.IsNullOrEmpty(env) ? null : env;
+                }
+                return url == null || url.EndsWith('/') ? url : url + "/";
             }
         }
     }

@@ -54,7 +54,11 @@ namespace Lode
     {
         public const string DeviceIdFileName = "device-id";
 
-        /// <summary>A random id made on first run and kept in the user data folder; never taken from hardware.</summary>
+        /// <summary>
+        /// A random id made on first run and kept in the user data folder; never taken from hardware.
+        /// It goes into report paths as it is, so a file holding anything but 32 hex digits is replaced
+        /// by a new id, with one error line.
+        /// </summary>
         public static string deviceUniqueIdentifier
         {
             get
@@ -65,7 +69,8 @@ namespace Lode
                 if (File.Exists(file))
                 {
                     var id = File.ReadAllText(file).Trim();
-                    if (id.Length > 0) return id;
+                    if (IsDeviceId(id)) return id;
+                    Log.Error($"The device id file {file} holds {Shown(id)}, not 32 hex digits; a new id replaces it");
                 }
                 Directory.CreateDirectory(folder);
                 var fresh = Guid.NewGuid().ToString("N");
@@ -74,6 +79,25 @@ namespace Lode
                 File.Move(tmp, file, overwrite: true);
                 return fresh;
             }
+        }
+
+        /// <summary>The id's own form: exactly 32 hex digits.</summary>
+        public static bool IsDeviceId(string id)
+        {
+            if (id.Length != 32) return false;
+            foreach (char c in id)
+                if (!char.IsAsciiHexDigit(c)) return false;
+            return true;
+        }
+
+        // The file's text, quoted on one line and cut short, so the log line stays one line.
+        private static string Shown(string text)
+        {
+            if (text.Length == 0) return "nothing";
+            var cut = text.Length > 64 ? text[..64] + "…" : text;
+            var b = new System.Text.StringBuilder("\"");
+            foreach (char c in cut) b.Append(char.IsControl(c) ? $"\\u{(int)c:x4}" : c.ToString());
+            return b.Append('"').ToString();
         }
     }
 }

@@ -18,13 +18,14 @@ namespace Lode
         private static SqliteConnection OpenChecked(string path, out Dictionary<string, StoredValue> values)
         {
             var folder = Path.GetDirectoryName(path)!;
+            if (Directory.Exists(path)) throw new PreferenceStoreException(path, $"{path} is a folder, not a file");
             try
             {
                 Directory.CreateDirectory(folder);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                throw new PreferenceStoreException(path, $"{folder}: {Reason(e)}");
+                throw new PreferenceStoreException(path, FileOnTheWay(folder) is string file ? $"{file} is a file, not a folder" : $"{folder}: {Reason(e)}");
             }
             try
             {
@@ -135,7 +136,7 @@ namespace Lode
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
-                    return $"{file}: {Reason(e)}";
+                    return $"{file}: {Reason(e)}{ModeOf(file)}";
                 }
             }
             var folder = Path.GetDirectoryName(path)!;
@@ -150,6 +151,31 @@ namespace Lode
                 return $"{folder}: {Reason(e)} (the folder must take new files)";
             }
             return error?.Message ?? "SQLite opened it read-only";
+        }
+
+        // The first part of the folder's path that exists as a file, which keeps the folder from being made.
+        private static string? FileOnTheWay(string folder)
+        {
+            for (var dir = folder; !string.IsNullOrEmpty(dir); dir = Path.GetDirectoryName(dir))
+            {
+                if (File.Exists(dir)) return dir;
+                if (Directory.Exists(dir)) return null;
+            }
+            return null;
+        }
+
+        // " (mode 444)": shows a read-only file or one kept from this user at a glance.
+        private static string ModeOf(string file)
+        {
+            if (OperatingSystem.IsWindows()) return "";
+            try
+            {
+                return $" (mode {Convert.ToString((int)File.GetUnixFileMode(file) & 0x1FF, 8)})";
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return "";
+            }
         }
 
         /// <summary>The operating system's reason, without the path .NET repeats: "permission denied", "read-only file system", …</summary>

@@ -150,16 +150,19 @@ namespace CrowdMiners.Tests.Analytics
             Assert.InRange(start, now - 60, now);
         }
 
-        [Fact]
-        public void UrlWithoutTrailingSlashIsUsedAsWrittenAndAFailedRequestIsLogged()
+        [Theory]
+        [InlineData(true)]
+        [InlineData(false)]
+        public void AnOverrideWithoutTrailingSlashGetsOneAndAFailedRequestIsLogged(bool viaProperty)
         {
             using var f = new AnalyticsRunFixture(respond: _ => 404);
-            Orvela.Helpers.AnalyticsOverrides.Url = f.Server.BaseUrl + "api";
+            Orvela.Helpers.AnalyticsOverrides.Url = viaProperty ? f.Server.BaseUrl + "api" : null;
+            if (!viaProperty) Environment.SetEnvironmentVariable(Orvela.Helpers.AnalyticsOverrides.UrlVariable, f.Server.BaseUrl + "api");
             f.LoadAnalyticsScene();
             f.WaitForRequests(1);
             long start = AnalyticsRunFixture.UnixAt(0);
 
-            string path = $"/apievent/crowd-miners/{f.UserId}/{start}/0/0";
+            string path = $"/api/event/crowd-miners/{f.UserId}/{start}/0/0";
             Assert.Equal(new[] { "GET " + path }, f.Server.Requests);
             f.StepUntilLogged("Failed to ping orvela ", 1);
             Assert.Equal($"Failed to ping orvela http://127.0.0.1:{f.Server.Port}{path}: HTTP/1.1 404 Not Found",

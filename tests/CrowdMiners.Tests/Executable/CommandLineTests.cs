@@ -45,6 +45,16 @@ public class CommandLineTests
         Assert.Contains("Usage:", output);
     }
 
+    [Theory]
+    [InlineData("")]
+    [InlineData("  ")]
+    public void AnEmptyDataFolderIsRefusedWithOneLine(string dataDir)
+    {
+        var (code, output) = Run("--headless", "--frames", "2", "--data-dir", dataDir);
+        Assert.Equal(2, code);
+        Assert.Equal("crowd-miners: --data-dir must name a folder, got an empty value", output.Trim());
+    }
+
     [Fact]
     public void MalformedScriptStopsTheRunBeforeTheWindowOpensNamingFileAndLine()
     {

@@ -1,0 +1,120 @@
+using System;
+using System.IO;
+using CodeBase.Content;
+using CodeBase.Levels;
+using CodeBase.UI;
+using CustomTools.Data;
+using CustomTools.Managers;
+using CustomTools.UI;
+using Lode;
+using Lode.Raylib;
+using Lode.Testing;
+
+namespace CrowdMiners.Probe
+{
+    /// <summary>
+    /// A program for tests that start it and watch it end, or end it themselves:
+    /// <c>actions DIR COUNT [--dump]</c> plays COUNT player actions on the game's own scene and store
+    /// in DIR, the same ones in the same order on every run; with --dump it waits for each to reach
+    /// the file and prints what the file holds after it. <c>window</c> opens the game's window, draws
+    /// one frame and closes it.
+    /// </summary>
+    public static class Program
+    {
+        /// <summary>Coins a won level pays in the loop, so that every purchase can be paid.</summary>
+        public const int Reward = 5000;
+
+        public static int Main(string[] args)
+        {
+            if (args.Length >= 3 && args[0] == "actions" && int.TryParse(args[2], out int count))
+                return Actions(args[1], count, dump: args.Length > 3 && args[3] == "--dump");
+            if (args.Length == 1 && args[0] == "window") return Window();
+            Console.Error.WriteLine("usage: crowd-miners-probe actions DIR COUNT [--dump] | window");
+            return 2;
+        }
+
+        private static int Window()
+        {
+            var window = new RaylibPlatform(Path.Combine(AppContext.BaseDirectory, "data", "fonts"));
+            try
+            {
+                window.Render();
+            }
+            finally
+            {
+                window.Dispose();
+            }
+            return 0;
+        }
+
+        private static int Actions(string dataDir, int count, bool dump)
+        {
+            using var rt = new HeadlessRuntime(persistentDataPath: dataDir, seed: 1, logToFile: false);
+            GameContent.Register();
+            SceneManager.LoadNow(0);
+            rt.Step();
+            var file = Path.Combine(dataDir, Preferences.FileName);
+            Console.Out.WriteLine("ready");
+            Console.Out.Flush();
+            for (int i = 0; i < count; i++)
+            {
+                Act(i);
+                // A won level reloads the scene at the end of the frame; the next press waits for its menu.
+                rt.Step();
+                if (!rt.StepUntil(() => ScreenManager.Instance != null && ScreenManager.Instance.IsScreenDisplaying(ScreenKey.MainMenu), 600))
+                    throw new InvalidOperationException($"No main menu after action {i}");
+                if (!dump) continue;
+                Preferences.Flush();
+                Console.Out.WriteLine($"after {i}: {StoreDump.Read(file).rows}");
+            }
+            Console.Out.WriteLine("done");
+            return 0;
+        }
+
+        /// <summary>Action <paramref name="i"/> of the loop, each one a press or a tool command of its own.</summary>
+        private static void Act(int i)
+        {
+            var screens = ScreenManager.Instance;
+            switch (i % 13)
+            {
+                case 0: case 4: case 8:
+                    // A won level: the reward stands in for what the chests counted.
+                    DynamicDataManager.Instance.CoinsCountForLevelVictory = Reward;
+                    screens.ShowScreen(ScreenKey.Victory);
+                    ((VictoryScreen)screens.GetScreen(ScreenKey.Victory)).LoadNextLevel();
+                    break;
+                case 1: case 5: case 9:
+                    Single<UnitCountUpgradeItem>().BuyItem();
+                    break;
+                case 2: case 6: case 10:
+                    Single<ForceUpgradeItem>().BuyItem();
+                    break;
+                case 3: case 7:
+                    screens.ShowScreen(ScreenKey.GunSkinShop);
+                    Single<GunsCategory>().OpenRandomGunItem();
+                    screens.HideScreen(ScreenKey.GunSkinShop);
+                    break;
+                case 11:
+                    // The level tool's reset-progress.
+                    LevelsManager.Instance.ResetLevelsProgress();
+                    break;
+                default:
+                    // The level tool's reset-upgrades.
+                    var data = PlayerDataManager.Instance;
+                    data.Batch(() =>
+                    {
+                        data.ResetUpgradesUnitCount();
+                        data.ResetUpgradesUnitForce();
+                    });
+                    break;
+            }
+        }
+
+        private static T Single<T>() where T : Lode.Object
+        {
+            var found = Lode.Object.FindObjectsOfType<T>();
+            if (found.Length != 1) throw new InvalidOperationException($"{found.Length} {typeof(T).Name} in the scene, not one");
+            return found[0];
+        }
+    }
+}
