@@ -136,7 +136,8 @@ namespace Lode
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
-                    return $"{file}: {Reason(e)}{ModeOf(file)}";
+                    var reason = Reason(e);
+                    return $"{file}: {reason}{(reason == "permission denied" ? ModeOf(file) : "")}";
                 }
             }
             var folder = Path.GetDirectoryName(path)!;

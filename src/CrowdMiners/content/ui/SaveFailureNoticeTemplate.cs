@@ -22,7 +22,7 @@ namespace CodeBase.Content
             panel.raycastTarget = false;
             var t = panel.transform;
             UiKit.Label(t, "Title", UiKit.Top, new Vector2(0, -45), new Vector2(960, 60), "Progress cannot be saved", 44, bold: true);
-            var cause = UiKit.Label(t, "Cause", UiKit.Center, new Vector2(0, -2), new Vector2(960, 44), "", 26);
+            var cause = UiKit.Label(t, "Cause", UiKit.Center, new Vector2(0, -2), new Vector2(960, 48), "", 30);
             UiKit.Label(t, "Hint", UiKit.Bottom, new Vector2(0, 38), new Vector2(960, 40), "Play goes on; it is saved once the file can be written", 26, color: UiPalette.TextLight);
 
             var notice = canvasObject.AddComponent<SaveFailureNotice>();
