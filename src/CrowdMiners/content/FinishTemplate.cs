@@ -9,8 +9,14 @@ namespace CodeBase.Content
     public static class FinishTemplate
     {
         private const float LineZ = -3.5f;
-        /// <summary>Where the camera goes at the finish, from the platform's centre.</summary>
-        public static readonly Vector3 CameraPoint = new(-4.5f, 6.5f, -3.5f);
+        /// <summary>
+        /// Where the camera goes at the finish, from the platform's centre: behind the chests and
+        /// above the track's middle, straight behind the trolley's first point, so the glide there
+        /// keeps the run's heading and the chest row fits the narrowest (portrait) screen.
+        /// </summary>
+        public static readonly Vector3 CameraPoint = new(0f, 7.5f, -7f);
+        private const float ChestRowZ = 2.6f;
+        private const float ChestSpacing = 2.2f;
 
         public static GameObject Build()
         {
@@ -23,7 +29,11 @@ namespace CodeBase.Content
                 Art.Piece(root, "Check", Mesh.Cube, new Vector3(-3.75f + i * 0.5f, 0.01f, LineZ - 0.25f + j * 0.5f), new Vector3(0.5f, 0.02f, 0.5f), (i + j) % 2 == 0 ? Palette.Finish : Palette.FinishCheck, MaterialMode.Unlit);
             Art.Piece(root, "ArchL", Mesh.Cube, new Vector3(-PlatformTemplates.RailX, 1.5f, LineZ), new Vector3(0.2f, 3f, 0.2f), Palette.Finish);
             Art.Piece(root, "ArchR", Mesh.Cube, new Vector3(PlatformTemplates.RailX, 1.5f, LineZ), new Vector3(0.2f, 3f, 0.2f), Palette.Finish);
-            Art.Piece(root, "ArchTop", Mesh.Cube, new Vector3(0, 3f, LineZ), new Vector3(PlatformTemplates.Width + 0.4f, 0.4f, 0.2f), Palette.FinishCheck);
+            // Chequered flags on the posts instead of a bar across: the finish view looks down past the line.
+            foreach (var side in new[] { -1f, 1f })
+            for (int i = 0; i < 3; i++)
+            for (int j = 0; j < 2; j++)
+                Art.Piece(root, "Flag", Mesh.Cube, new Vector3(side * (PlatformTemplates.RailX - 0.2f - i * 0.2f), 2.9f - j * 0.2f, LineZ), new Vector3(0.2f, 0.2f, 0.04f), (i + j) % 2 == 0 ? Palette.Finish : Palette.FinishCheck, MaterialMode.Unlit);
 
             var lineGo = Art.Child(root, "FinishLine", new Vector3(0, 1f, LineZ));
             lineGo.layer = Layers.Trigger;
@@ -56,15 +66,17 @@ namespace CodeBase.Content
 
             var path = new List<Transform>
             {
-                Art.Child(root, "Ride0", new Vector3(1.2f, 0, -1.5f)).transform,
-                Art.Child(root, "Ride1", new Vector3(1.6f, 0, 0.8f)).transform,
-                Art.Child(root, "Ride2", new Vector3(1.6f, 0, 3.0f)).transform,
+                // Along the ride heading (yaw 60), so the trolley rolls the way it faces.
+                Art.Child(root, "Ride0", new Vector3(0f, 0, -0.5f)).transform,
+                Art.Child(root, "Ride1", new Vector3(0.87f, 0, 0f)).transform,
+                Art.Child(root, "Ride2", new Vector3(1.73f, 0, 0.5f)).transform,
             };
             var camera = Art.Child(root, "CameraPoint", CameraPoint);
 
-            var bronze = Chest(root, OreType.Simple, new Vector3(3.0f, 0, -0.4f));
-            var silver = Chest(root, OreType.Medium, new Vector3(3.0f, 0, 1.6f));
-            var gold = Chest(root, OreType.Heavy, new Vector3(3.0f, 0, 3.6f));
+            // One row facing the camera, bronze to gold from left to right.
+            var bronze = Chest(root, OreType.Simple, new Vector3(-ChestSpacing, 0, ChestRowZ));
+            var silver = Chest(root, OreType.Medium, new Vector3(0f, 0, ChestRowZ));
+            var gold = Chest(root, OreType.Heavy, new Vector3(ChestSpacing, 0, ChestRowZ));
 
             EditorValues.Set(platform, "_trolleyMovePath", path);
             EditorValues.Set(platform, "_cameraFinishPosition", camera.transform);
@@ -79,7 +91,6 @@ namespace CodeBase.Content
         {
             var metal = OreTemplates.MetalColor(type);
             var root = Art.Child(platform, $"Chest{type}", at);
-            root.transform.localEulerAngles = new Vector3(0, -90, 0);
             Art.Piece(root, "Box", Mesh.Cube, new Vector3(0, 0.35f, 0), new Vector3(1.3f, 0.7f, 0.9f), Palette.Wood);
             Art.Piece(root, "Band", Mesh.Cube, new Vector3(0, 0.35f, 0), new Vector3(1.34f, 0.16f, 0.94f), metal);
             Art.Piece(root, "Load", Mesh.Cube, new Vector3(0, 0.66f, 0), new Vector3(1.1f, 0.1f, 0.7f), metal, MaterialMode.Unlit);

@@ -5,12 +5,15 @@ namespace CodeBase.Camera
 {
     /// <summary>
     /// Follows the crowd with separate easing on x and z, holds still while the crowd digs (after a
-    /// one-off nudge forward), and at the finish flies to the level's camera point and slowly turns
-    /// towards the trolley's ride.
+    /// one-off nudge forward), and at the finish glides to the level's camera point and slowly turns
+    /// towards the trolley's ride. The glide leaves at the speed the camera had and comes to rest at
+    /// the point, so the view never jerks; a longer way takes longer, at an even pace.
     /// </summary>
     public class CameraFollow : Behaviour
     {
         private const float FinishFlightTime = 1f;
+        private const float LongestFinishFlight = 2.5f;
+        private const float FinishFlightPace = 4f;
         private const float FinishTurnRate = 0.7f;
 
         [SerializeField] private CrowdGenerator? _crowdGenerator;
@@ -33,6 +36,12 @@ namespace CodeBase.Camera
         private float _currentTimeAfterLastMining;
         private bool _isStartMining;
         private bool _isFinish;
+        private Vector3 _lastPosition;
+        private Vector3 _velocity;
+        private Vector3 _flightFrom;
+        private Vector3 _flightVelocity;
+        private float _flightTime;
+        private float _flightDuration;
 
         public bool IsHolding { get; private set; }
         public bool IsFinish => _isFinish;
@@ -43,6 +52,7 @@ namespace CodeBase.Camera
             _transform = transform;
             _currentTimeAfterLastMining = _timeForStopAfterLastMining;
             _offset = _transform.position - _target!.position;
+            _lastPosition = _transform.position;
         }
 
         public void OnUnitStartMine() => _countOfMiningUnits += 1;
@@ -54,7 +64,12 @@ namespace CodeBase.Camera
         public void OnFinished()
         {
             _finishLookPoint = TrolleyManager.Instance.TrolleyMovePath[0];
-            _transform!.TweenMove(_finishCameraPoint, FinishFlightTime);
+            // A mining nudge still under way would pull against the glide.
+            Tweens.Kill(_transform!);
+            _flightFrom = _transform!.position;
+            _flightVelocity = _velocity;
+            _flightTime = 0f;
+            _flightDuration = Math.Clamp(Vector3.Distance(_flightFrom, _finishCameraPoint) / FinishFlightPace, FinishFlightTime, LongestFinishFlight);
             _isFinish = true;
         }
 
@@ -65,12 +80,27 @@ namespace CodeBase.Camera
             if (!_isFinish)
             {
                 Follow();
+                var now = _transform!.position;
+                if (Time.deltaTime > 0f) _velocity = (now - _lastPosition) / Time.deltaTime;
+                _lastPosition = now;
                 return;
             }
+            Fly();
             var look = _finishLookPoint!.position - _transform!.position;
             if (look.LengthSquared() < 1e-8f) return;
             var desired = Quaternions.LookRotation(look, Vector3.UnitY);
             _transform.rotation = Quaternions.Lerp(_transform.rotation, desired, Time.deltaTime * FinishTurnRate);
+        }
+
+        // Cubic Hermite from where the camera was, at its speed then, to rest at the finish point.
+        private void Fly()
+        {
+            if (_flightTime >= _flightDuration) return;
+            _flightTime = MathF.Min(_flightDuration, _flightTime + Time.deltaTime);
+            float u = _flightTime / _flightDuration, u2 = u * u, u3 = u2 * u;
+            _transform!.position = (2f * u3 - 3f * u2 + 1f) * _flightFrom
+                + (u3 - 2f * u2 + u) * _flightDuration * _flightVelocity
+                + (3f * u2 - 2f * u3) * _finishCameraPoint;
         }
 
         private void Follow()

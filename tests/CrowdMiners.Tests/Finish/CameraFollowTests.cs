@@ -150,17 +150,35 @@ public class CameraFollowTests : GameTest
         Assert.True(Cam.X > at, "follows again as soon as the target is inside");
     }
 
-    [Fact]
-    public void AtTheFinishTheCameraFliesToItsPointInASecondAndTurnsSlowlyToTheRide()
+    // A short way takes a second, a long one up to two and a half, at four units a second.
+    [Theory]
+    [InlineData(-1f, 6.5f, -5f, 1f)]
+    [InlineData(-4f, 7f, 20f, 2.5f)]
+    public void AtTheFinishTheCameraGlidesFromItsOwnSpeedToRestAtItsPointAndTurnsSlowlyToTheRide(float px, float py, float pz, float seconds)
     {
         Scene();
-        var point = new Vector3(-4, 7, 20);
+        var point = new Vector3(px, py, pz);
         var look = new Vector3(3, 0, 24);
         _camera.SetFinishCameraPoint(point);
         _rig.Manager.SetTrolleyMovePath(new List<Transform> { TrolleyRig.Point("Ride0", look), TrolleyRig.Point("Ride1", new Vector3(9, 0, 9)) });
+        // Following a target that runs forward, then the finish.
+        for (int i = 0; i < 60; i++)
+        {
+            _target.position += new Vector3(0, 0, 4.5f * Frame);
+            Runtime.Step();
+        }
+        var before = Cam;
+        _target.position += new Vector3(0, 0, 4.5f * Frame);
         Runtime.Step();
+        var followStep = Cam - before;
         _camera.OnFinished();
-        Runtime.StepSeconds(1f);
+        before = Cam;
+        Runtime.Step();
+        var firstStep = Cam - before;
+        Assert.True(Vector3.Distance(firstStep, followStep) < 0.02f, $"the glide left at {firstStep / Frame}, the camera ran at {followStep / Frame}");
+        Runtime.StepSeconds(seconds - 2f * Frame);
+        Assert.True(Vector3.Distance(point, Cam) > 1e-4f, $"arrived early at {Cam}");
+        Runtime.Step(2);
         Assert.True(Vector3.Distance(point, Cam) < 1e-3f, $"{Cam}");
 
         // A later mining event or target move changes nothing but the counter.

@@ -1,6 +1,8 @@
 using CodeBase.Content;
 using CodeBase.Crowd;
 using CodeBase.Levels;
+using CustomTools.Managers;
+using CustomTools.UI;
 
 namespace CrowdMiners.Tests.Play;
 
@@ -33,7 +35,9 @@ public sealed class LevelRun
     public void Play(Action<int, bool> eachFrame, int framesAfterFinish = 240)
     {
         _runtime.Step(5);
-        GameEvents.Get(GameEvents.StartGameplay).Raise();
+        // As PLAY does: the gameplay screen's appearance starts the run, and its end opens victory.
+        Object.FindObjectsOfType<MainMenuScreen>().Single().OpenGameplay();
+        Assert.True(_runtime.StepUntil(() => !PauseManager.Instance.IsPause, 60), $"{Level}: the run did not start");
         var pilot = new Autopilot(_runtime, Crowd);
         int frame = 0;
         for (; frame < 60 * 180 && !Crowd.IsFinished && Generator.UnitsCount > 0; frame++)
