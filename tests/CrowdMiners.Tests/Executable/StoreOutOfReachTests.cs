@@ -76,6 +76,12 @@ public sealed class StoreOutOfReachTests : IDisposable
                 Preferences.FileName, "permission denied (mode 444)"),
             ("file of another user", dir => Chown(Path.Combine(dir, Preferences.FileName), 0),
                 Preferences.FileName, "permission denied (mode 644)"),
+            ("unreadable file", dir =>
+            {
+                var file = Path.Combine(dir, Preferences.FileName);
+                File.SetUnixFileMode(file, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+                Chown(file, 0);
+            }, Preferences.FileName, "permission denied (mode 600)"),
             ("-shm of another user", dir =>
             {
                 var shm = Path.Combine(dir, Preferences.FileName + "-shm");
