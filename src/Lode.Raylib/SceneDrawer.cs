@@ -248,14 +248,30 @@ namespace Lode.Raylib
                 {
                     var c = Convert.ToRaylib(p.color);
                     var center = Convert.ToRaylib(p.position);
-                    var r = right * (p.size * 0.5f);
-                    var u = up * (p.size * 0.5f);
                     Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-                    // Counter-clockwise as seen by the camera: GL's front face.
-                    Vertex(center - r - u);
-                    Vertex(center + r - u);
-                    Vertex(center + r + u);
-                    Vertex(center - r + u);
+                    if (p.spinAxis == Vector3.Zero)
+                    {
+                        var r = right * (p.size * 0.5f);
+                        var u = up * (p.size * 0.5f);
+                        // Counter-clockwise as seen by the camera: GL's front face.
+                        Vertex(center - r - u);
+                        Vertex(center + r - u);
+                        Vertex(center + r + u);
+                        Vertex(center - r + u);
+                        continue;
+                    }
+                    // A tumbling piece lies in its own plane: drawn from both sides.
+                    var turn = Quaternion.CreateFromAxisAngle(p.spinAxis, p.spinAngle);
+                    var a = Convert.ToRaylib(Vector3.Transform(Vector3.UnitX, turn) * (p.size * 0.5f));
+                    var b = Convert.ToRaylib(Vector3.Transform(Vector3.UnitY, turn) * (p.size * 0.35f));
+                    Vertex(center - a - b);
+                    Vertex(center + a - b);
+                    Vertex(center + a + b);
+                    Vertex(center - a + b);
+                    Vertex(center - a + b);
+                    Vertex(center + a + b);
+                    Vertex(center + a - b);
+                    Vertex(center - a - b);
                 }
             }
             if (any)

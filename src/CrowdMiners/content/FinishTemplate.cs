@@ -16,6 +16,11 @@ namespace CodeBase.Content
         /// </summary>
         public static readonly Vector3 CameraPoint = new(0f, 7.5f, -7f);
         private const float ChestRowZ = 2.6f;
+        private static readonly Color[] ConfettiColors =
+        {
+            Color.FromHex(0xE5484D), Color.FromHex(0xFFC629), Color.FromHex(0x3E8BF0),
+            Color.FromHex(0x3FBF6F), Color.FromHex(0xF27BC1), Color.FromHex(0xFFFFFF),
+        };
         private const float ChestSpacing = 2.2f;
 
         public static GameObject Build()
@@ -42,20 +47,28 @@ namespace CodeBase.Content
             line.size = new Vector3(PlatformTemplates.Width, 2f, 0.5f);
 
             var confetti = new List<ParticleSystem>();
-            foreach (var x in new[] { -3.5f, 3.5f })
+            foreach (var x in new[] { -2.2f, 2.2f })
             {
-                var go = Art.Child(root, "Confetti", new Vector3(x, 3.2f, LineZ));
+                // Paper: many small pieces in party colours, shot up from beside the line and tilted
+                // inwards, that tumble and drift down over the crowd, in view on a narrow screen too.
+                var go = Art.Child(root, "Confetti", new Vector3(x, 0.3f, LineZ + 0.6f));
+                go.transform.localEulerAngles = new Vector3(0, 0, x * 6f);
                 var ps = go.AddComponent<ParticleSystem>();
                 ps.playOnAwake = true;
-                ps.burstCount = 60;
-                ps.startLifetime = 2.2f;
-                ps.startSpeed = 5f;
-                ps.spreadAngle = 50f;
-                ps.gravityModifier = 0.35f;
-                ps.startSize = 0.14f;
-                ps.endSize = 0.1f;
-                ps.startColor = Palette.Gold;
-                ps.endColor = Palette.GatePositive;
+                ps.burstCount = 90;
+                ps.maxParticles = 200;
+                ps.startLifetime = 3.5f;
+                ps.startSpeed = 7f;
+                ps.speedVariation = 0.4f;
+                ps.spreadAngle = 30f;
+                ps.gravityModifier = 0.45f;
+                ps.drag = 1.4f;
+                ps.spin = 540f;
+                ps.startSize = 0.09f;
+                ps.endSize = 0.09f;
+                ps.colors = ConfettiColors;
+                ps.startColor = Color.white;
+                ps.endColor = new Color(1f, 1f, 1f, 0.5f);
                 go.SetActive(false);
                 confetti.Add(ps);
             }

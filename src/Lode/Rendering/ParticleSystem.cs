@@ -14,6 +14,14 @@ namespace Lode
         public Color color;
         public float size;
 
+        /// <summary>The colour it was born with (one of the system's colours, or its start colour).</summary>
+        public Color tint;
+
+        /// <summary>Tumbling pieces: the axis the piece turns about (zero for a square facing the camera), its angle and speed in radians.</summary>
+        public Vector3 spinAxis;
+        public float spinAngle;
+        public float spinSpeed;
+
         /// <summary>0 at birth, 1 at death.</summary>
         public readonly float normalizedAge => lifetime > 0 ? Math.Clamp(age / lifetime, 0f, 1f) : 1f;
     }
@@ -56,6 +64,15 @@ namespace Lode
         public Color endColor = new(1, 1, 1, 0);
         public float startSize = 0.2f;
         public float endSize = 0.05f;
+
+        /// <summary>When set, each particle takes one of these at random for its life; its alpha still goes from the start colour's to the end colour's.</summary>
+        public Color[] colors = Array.Empty<Color>();
+
+        /// <summary>Air resistance: the fraction of its speed a particle loses each second, so light pieces drift down slowly.</summary>
+        public float drag;
+
+        /// <summary>Largest tumbling speed in degrees a second; each piece turns about its own random axis. 0 draws squares facing the camera.</summary>
+        public float spin;
         public int maxParticles = 500;
 
         /// <summary>Seed of this system's own random numbers, mixed with the object's id so copies differ (game randomness stays untouched).</summary>
@@ -117,8 +134,16 @@ namespace Lode
                 var dir = Vector3.Transform(RandomConeDirection(), rot);
                 float speed = startSpeed * (1f + Spread(speedVariation));
                 float life = MathF.Max(0.01f, startLifetime * (1f + Spread(lifetimeVariation)));
+                var tint = colors.Length > 0 ? colors[Math.Min(colors.Length - 1, (int)(NextRandom() * colors.Length))] : startColor;
+                var p = new Particle { position = origin, velocity = dir * speed, lifetime = life, color = tint, tint = tint, size = startSize };
+                if (spin > 0f)
+                {
+                    p.spinAxis = RandomUnit();
+                    p.spinAngle = NextRandom() * MathF.PI * 2f;
+                    p.spinSpeed = spin * Quaternions.Deg2Rad * (0.5f + 0.5f * NextRandom()) * (NextRandom() < 0.5f ? -1f : 1f);
+                }
                 if (_count == _particles.Length) GrowBuffer();
-                _particles[_count++] = new Particle { position = origin, velocity = dir * speed, lifetime = life, color = startColor, size = startSize };
+                _particles[_count++] = p;
             }
         }
 
@@ -160,6 +185,14 @@ namespace Lode
             return new Vector3(sin * MathF.Cos(phi), cos, sin * MathF.Sin(phi));
         }
 
+        private Vector3 RandomUnit()
+        {
+            float z = NextRandom() * 2f - 1f;
+            float r = MathF.Sqrt(MathF.Max(0f, 1f - z * z));
+            float phi = NextRandom() * MathF.PI * 2f;
+            return new Vector3(r * MathF.Cos(phi), r * MathF.Sin(phi), z);
+        }
+
         protected internal override void Update() => Simulate(Time.deltaTime);
 
         /// <summary>Moves the system on by <paramref name="dt"/> seconds: stream, ageing, motion.</summary>
@@ -177,6 +210,8 @@ namespace Lode
             _playTime += dt;
 
             var gravity = new Vector3(0, -StandardGravity * gravityModifier, 0);
+            float keep = MathF.Max(0f, 1f - drag * dt);
+            bool tinted = colors.Length > 0;
             // Kept in birth order: the survivors move down over the dead.
             int kept = 0;
             for (int i = 0; i < _count; i++)
@@ -184,10 +219,16 @@ namespace Lode
                 var p = _particles[i];
                 p.age += dt;
                 if (p.age >= p.lifetime) continue;
-                p.velocity += gravity * dt;
+                p.velocity = (p.velocity + gravity * dt) * keep;
                 p.position += p.velocity * dt;
+                p.spinAngle += p.spinSpeed * dt;
                 float t = p.normalizedAge;
-                p.color = Color.Lerp(startColor, endColor, t);
+                if (tinted)
+                {
+                    p.color = p.tint;
+                    p.color.a = p.tint.a * (startColor.a + (endColor.a - startColor.a) * t);
+                }
+                else p.color = Color.Lerp(startColor, endColor, t);
                 p.size = startSize + (endSize - startSize) * t;
                 _particles[kept++] = p;
             }

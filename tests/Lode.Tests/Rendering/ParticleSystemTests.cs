@@ -44,6 +44,60 @@ public class ParticleSystemTests
     }
 
     [Fact]
+    public void PiecesKeepAColourOfTheirOwnFromTheSetAndFadeOnlyInAlpha()
+    {
+        using var rt = new HeadlessRuntime(logToFile: false);
+        var set = new[] { new Color(1, 0, 0, 1), new Color(0, 1, 0, 1), new Color(0, 0, 1, 1), new Color(1, 1, 0, 1) };
+        var ps = Make(rt, p => { p.burstCount = 200; p.colors = set; p.startColor = Color.white; p.endColor = new Color(1, 1, 1, 0); p.startLifetime = 2f; });
+        ps.Play();
+        var born = ps.particles.ToArray().Select(p => p.color).ToList();
+        Assert.All(set, c => Assert.Contains(c, born));
+        Assert.All(born, c => Assert.Contains(c, set));
+
+        rt.StepSeconds(1f);
+        foreach (var p in ps.particles)
+        {
+            Assert.Equal((p.tint.r, p.tint.g, p.tint.b), (p.color.r, p.color.g, p.color.b));
+            Assert.InRange(p.color.a, 0.4f, 0.6f);
+        }
+    }
+
+    [Fact]
+    public void DragSlowsTheFallToADriftAndSpinTumblesEachPieceAtItsOwnPace()
+    {
+        using var rt = new HeadlessRuntime(logToFile: false);
+        ParticleSystem free = null!, light = null!;
+        rt.LoadScene(_ =>
+        {
+            free = new GameObject("heavy").AddComponent<ParticleSystem>();
+            light = new GameObject("confetti").AddComponent<ParticleSystem>();
+            foreach (var p in new[] { free, light })
+            {
+                p.burstCount = 30;
+                p.startSpeed = 0f;
+                p.startLifetime = 10f;
+                p.lifetimeVariation = 0f;
+            }
+            light.drag = 2f;
+            light.spin = 360f;
+        });
+        free.Play();
+        light.Play();
+        var angles = light.particles.ToArray().Select(p => p.spinAngle).ToArray();
+        rt.StepSeconds(3f);
+        float freeFall = free.particles[0].velocity.Y;
+        var pieces = light.particles.ToArray();
+        // Air resistance of 2 a second against gravity: about 9.81 / 2 down, and no faster.
+        Assert.InRange(pieces[0].velocity.Y, -9.81f / 2f - 0.3f, -9.81f / 2f + 0.3f);
+        Assert.True(freeFall < -25f, $"without drag it falls on ({freeFall})");
+        Assert.All(pieces, p => Assert.InRange(p.spinAxis.Length(), 0.999f, 1.001f));
+        var turned = pieces.Select((p, i) => MathF.Abs(p.spinAngle - angles[i])).ToArray();
+        Assert.All(turned, t => Assert.InRange(t, 3f * MathF.PI * 0.999f, 6f * MathF.PI * 1.001f));
+        Assert.True(turned.Distinct().Count() > 20, "every piece keeps its own pace");
+        Assert.Equal(Vector3.Zero, free.particles[0].spinAxis);
+    }
+
+    [Fact]
     public void StreamEmitsAtItsRateForItsDuration()
     {
         using var rt = new HeadlessRuntime(logToFile: false);
