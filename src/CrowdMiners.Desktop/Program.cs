@@ -15,8 +15,9 @@ namespace CrowdMiners.Desktop
     {
         private const string AppFolder = "crowd-miners";
         private const string DataVariable = "CROWD_MINERS_DATA";
+        private const double FrameTime = 1.0 / 60.0;
 
-        private sealed record Settings(string DataDir, int Width, int Height, bool Headless, int? Frames, string? Screenshot, int? Seed, string? AnalyticsUrl, string? Script);
+        private sealed record Settings(string DataDir, int Width, int Height, bool Headless, int? Frames, string? Screenshot, int? Seed, string? AnalyticsUrl, string? Script, bool FixedStep);
 
         public static int Main(string[] args)
         {
@@ -36,6 +37,10 @@ namespace CrowdMiners.Desktop
                 if (text != null && ParseSize(text) == null) r.AddError($"--size must look like 540x960 (each side 64 to 8192), got \"{text}\"");
             });
             var headless = new Option<bool>("--headless") { Description = "No window: the same loop with fixed 1/60 s frames" };
+            var fixedStep = new Option<bool>("--fixed-step")
+            {
+                Description = "Every frame in the window lasts exactly 1/60 s of game and real time, and frames follow one another as fast as they are drawn: a run counted in frames (--frames, --script) plays the same on any machine. --headless always runs so",
+            };
             var frames = new Option<int>("--frames") { Description = "Quit after N frames", HelpName = "N" };
             frames.Validators.Add(r =>
             {
@@ -58,7 +63,7 @@ namespace CrowdMiners.Desktop
 
             var root = new RootCommand("Crowd Miners: steer a crowd of miners through gates, obstacles and ore.")
             {
-                dataDir, size, headless, frames, screenshot, script, seed, analytics,
+                dataDir, size, headless, fixedStep, frames, screenshot, script, seed, analytics,
             };
             root.Validators.Add(r =>
             {
@@ -78,7 +83,8 @@ namespace CrowdMiners.Desktop
                     parse.GetValue(screenshot),
                     parse.GetResult(seed) != null ? parse.GetValue(seed) : null,
                     parse.GetValue(analytics),
-                    parse.GetValue(script)));
+                    parse.GetValue(script),
+                    parse.GetValue(fixedStep)));
             });
             return root.Parse(args).Invoke();
         }
@@ -132,8 +138,12 @@ namespace CrowdMiners.Desktop
             IPlatform platform;
             try
             {
-                if (s.Headless) platform = new HeadlessPlatform(1.0 / 60.0, s.Width, s.Height);
-                else platform = window = new RaylibPlatform(Path.Combine(buildData, "fonts"), s.Width, s.Height);
+                if (s.Headless) platform = new HeadlessPlatform(FrameTime, s.Width, s.Height);
+                else
+                {
+                    platform = window = new RaylibPlatform(Path.Combine(buildData, "fonts"), s.Width, s.Height);
+                    if (s.FixedStep) platform = new FixedStepPlatform(window, FrameTime);
+                }
             }
             catch (Exception e) when (e is NoDisplayException or WindowException or DllNotFoundException)
             {

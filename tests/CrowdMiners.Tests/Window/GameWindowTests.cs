@@ -47,8 +47,8 @@ public class GameWindowTests
         try
         {
             string Shot(string name) => Path.Combine(tmp, name + ".png");
-            // At 60 fps the first level finishes near frame 910 and shows victory near 1230; a slower
-            // machine gets there in fewer frames, and the screens wait for the pointer.
+            // Every frame is 1/60 s of game time (--fixed-step), however slowly the machine draws: the
+            // first level finishes near frame 910 and shows victory near 1230.
             var script = Path.Combine(tmp, "play.script");
             File.WriteAllLines(script, new[]
             {
@@ -68,7 +68,7 @@ public class GameWindowTests
                 "at 1414 up",
                 $"at 1480 screenshot {Shot("next")}",
             });
-            var args = new List<string> { "--frames", "1490", "--script", script, "--data-dir", Path.Combine(tmp, "data"), "--size", $"{Width}x{Height}" };
+            var args = new List<string> { "--fixed-step", "--frames", "1490", "--script", script, "--data-dir", Path.Combine(tmp, "data"), "--size", $"{Width}x{Height}" };
             string file = exe;
             if (!WindowRun.HasDisplay)
             {

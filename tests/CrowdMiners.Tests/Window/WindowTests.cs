@@ -116,7 +116,7 @@ public class WindowTests
         try
         {
             var shot = Path.Combine(tmp, "shot.png");
-            var args = new List<string> { "--frames", "30", "--screenshot", shot, "--data-dir", Path.Combine(tmp, "data") };
+            var args = new List<string> { "--fixed-step", "--frames", "30", "--screenshot", shot, "--data-dir", Path.Combine(tmp, "data") };
             string file = exe;
             if (!WindowRun.HasDisplay)
             {
