@@ -16,8 +16,9 @@ public class AnalyticsWindowTests
         var tmp = Path.Combine(Path.GetTempPath(), "cm-analytics-" + Guid.NewGuid().ToString("N"));
         try
         {
-            // 1560 frames at the game's 60 fps are 26 s; a slower machine only runs longer.
-            var args = new List<string> { "--frames", "1560", "--data-dir", tmp, "--analytics-url", server.BaseUrl };
+            // 1560 frames of exactly 1/60 s (--fixed-step) are 26 s of the sessions' clock, however
+            // long the machine takes to draw them; a small window draws them sooner.
+            var args = new List<string> { "--fixed-step", "--frames", "1560", "--size", "180x320", "--data-dir", tmp, "--analytics-url", server.BaseUrl };
             string file = exe;
             if (!WindowRun.HasDisplay)
             {
@@ -31,7 +32,7 @@ public class AnalyticsWindowTests
             var pattern = new Regex($"^GET /event/crowd-miners/{id}/(\\d+)/(-?\\d+)/0$");
             var seen = server.Requests.Select(r => pattern.Match(r)).ToList();
             Assert.True(seen.All(m => m.Success), "unexpected requests:\n" + string.Join("\n", server.Requests));
-            Assert.True(seen.Count >= 3, "the server saw:\n" + string.Join("\n", server.Requests));
+            Assert.True(seen.Count == 3, "the server saw:\n" + string.Join("\n", server.Requests));
             Assert.Equal("0", seen[0].Groups[2].Value);
             var session = seen[1].Groups[1].Value;
             Assert.Equal(new[] { "10", "20" }, seen.Skip(1).Take(2).Select(m => m.Groups[2].Value));

@@ -34,6 +34,66 @@ public class GameWindowTests
         return rect.center;
     }
 
+    // Runs the executable in the display there is, or in one of its own, and expects it to succeed.
+    private static void RunGame(string exe, TimeSpan timeout, params string[] arguments)
+    {
+        var args = arguments.ToList();
+        string file = exe;
+        if (!WindowRun.HasDisplay)
+        {
+            args.InsertRange(0, new[] { "-a", "-s", "-screen 0 1280x1024x24", exe });
+            file = WindowRun.FindOnPath("xvfb-run")!;
+        }
+        var (code, output) = WindowRun.Run(file, args, timeout);
+        Assert.True(code == 0, $"crowd-miners exited with {code}:\n{output}");
+    }
+
+    [WindowFact]
+    public void TwoFixedStepRunsWithOneSeedDrawTheSameFrame()
+    {
+        if (!WindowRun.HasDisplay && WindowRun.FindOnPath("xvfb-run") == null)
+            Assert.Fail("CI=true but there is no display: run the tests inside xvfb-run -a -s \"-screen 0 1280x1024x24\"");
+        var play = PointOf(ScreenKey.MainMenu, "PlayButton");
+        var exe = WindowRun.BuildExecutable();
+        var tmp = Path.Combine(Path.GetTempPath(), "cm-fixed-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(tmp);
+        try
+        {
+            // The crowd runs and is steered for two seconds of game time: on the machine's clock the
+            // frames of two runs differ in length, and so does where the crowd stands at frame 130.
+            string[] Script(string shot) => new[]
+            {
+                $"at 10 down {play.X:0} {play.Y:0}",
+                "at 12 up",
+                $"at 30 down {Width / 2} {Height * 4 / 5}",
+                $"at 60 move {Width / 2 + 60} {Height * 4 / 5}",
+                "at 100 up",
+                $"at 130 screenshot {shot}",
+            };
+            var shots = new[] { "first", "second" }.Select(name =>
+            {
+                var shot = Path.Combine(tmp, name + ".png");
+                var script = Path.Combine(tmp, name + ".script");
+                File.WriteAllLines(script, Script(shot));
+                RunGame(exe, TimeSpan.FromMinutes(2), "--fixed-step", "--seed", "5", "--frames", "135", "--script", script,
+                    "--data-dir", Path.Combine(tmp, "data-" + name), "--size", $"{Width}x{Height}");
+                return shot;
+            }).ToList();
+
+            var (w, h, first) = Png.Decode(shots[0]);
+            var (_, _, second) = Png.Decode(shots[1]);
+            int differing = 0;
+            for (int i = 0; i < first.Length; i += 4)
+                if (first[i] != second[i] || first[i + 1] != second[i + 1] || first[i + 2] != second[i + 2]) differing++;
+            Assert.True(differing == 0, $"{differing} of {w * h} pixels differ between two runs of the same frames");
+            Assert.True(Picture.Load(shots[0]).Count(Hsv.Of(0xF5, 0xD3, 0x3A), 8, 0.6f, 0.6f, yFrom: 0.3f, yTo: 0.8f) > 50, "no miners' helmets in the run");
+        }
+        finally
+        {
+            Directory.Delete(tmp, true);
+        }
+    }
+
     [WindowFact]
     public void TheFirstLevelPlaysThroughTheWindowFromMenuToTheNextLevel()
     {
@@ -68,15 +128,7 @@ public class GameWindowTests
                 "at 1414 up",
                 $"at 1480 screenshot {Shot("next")}",
             });
-            var args = new List<string> { "--fixed-step", "--frames", "1490", "--script", script, "--data-dir", Path.Combine(tmp, "data"), "--size", $"{Width}x{Height}" };
-            string file = exe;
-            if (!WindowRun.HasDisplay)
-            {
-                args.InsertRange(0, new[] { "-a", "-s", "-screen 0 1280x1024x24", exe });
-                file = WindowRun.FindOnPath("xvfb-run")!;
-            }
-            var (code, output) = WindowRun.Run(file, args, TimeSpan.FromMinutes(4));
-            Assert.True(code == 0, $"crowd-miners exited with {code}:\n{output}");
+            RunGame(exe, TimeSpan.FromMinutes(4), "--fixed-step", "--frames", "1490", "--script", script, "--data-dir", Path.Combine(tmp, "data"), "--size", $"{Width}x{Height}");
 
             var playGreen = Hsv.Of(0.28f, 0.78f, 0.34f);
             Assert.True(Picture.Load(Shot("menu")).Count(playGreen, 8, 0.4f, 0.5f, yFrom: 0.5f, yTo: 0.75f) > 5000, "the menu shows no PLAY button");
