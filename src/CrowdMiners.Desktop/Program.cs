@@ -17,7 +17,7 @@ namespace CrowdMiners.Desktop
         private const string DataVariable = "CROWD_MINERS_DATA";
         private const double FrameTime = 1.0 / 60.0;
 
-        private sealed record Settings(string DataDir, int Width, int Height, bool Headless, int? Frames, string? Screenshot, int? Seed, string? AnalyticsUrl, string? Script, bool FixedStep);
+        private sealed record Settings(string DataDir, int Width, int Height, bool Headless, int? Frames, string? Screenshot, int? Seed, string? AnalyticsUrl, string? Script, bool FixedStep, bool LogSounds);
 
         public static int Main(string[] args)
         {
@@ -61,9 +61,11 @@ namespace CrowdMiners.Desktop
                 if (text != null && !IsHttpUrl(text)) r.AddError($"--analytics-url must be an absolute http or https address, got \"{text}\"");
             });
 
+            var logSounds = new Option<bool>("--log-sounds") { Description = "Write a line for every sound that starts (its name, volume, pitch and Unix time) and for every one that Settings mute" };
+
             var root = new RootCommand("Crowd Miners: steer a crowd of miners through gates, obstacles and ore.")
             {
-                dataDir, size, headless, fixedStep, frames, screenshot, script, seed, analytics,
+                dataDir, size, headless, fixedStep, frames, screenshot, script, seed, analytics, logSounds,
             };
             root.Validators.Add(r =>
             {
@@ -84,7 +86,8 @@ namespace CrowdMiners.Desktop
                     parse.GetResult(seed) != null ? parse.GetValue(seed) : null,
                     parse.GetValue(analytics),
                     parse.GetValue(script),
-                    parse.GetValue(fixedStep)));
+                    parse.GetValue(fixedStep),
+                    parse.GetValue(logSounds)));
             });
             return root.Parse(args).Invoke();
         }
@@ -161,6 +164,7 @@ namespace CrowdMiners.Desktop
                     Engine.Start(platform, new EngineOptions { DataPath = buildData, PersistentDataPath = s.DataDir, Seed = s.Seed, Preferences = store });
                     // The game's own pace; the frame-rate counter of the screens sets the same.
                     Application.targetFrameRate = 60;
+                    Audio.logPlays = s.LogSounds;
                     CodeBase.Content.GameContent.Register();
                     if (!SceneManager.IsRegistered(0)) SceneManager.Register(0, "Empty", FallbackScene.Build);
                     SceneManager.LoadNow(0);

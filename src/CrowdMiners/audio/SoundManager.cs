@@ -17,7 +17,7 @@ namespace CustomTools.Managers
         public static readonly AudioGroup Effects = new("Sound");
         public static readonly AudioGroup Music = new("Music");
 
-        private const float MusicVolume = 0.4f;
+        private const float MusicVolume = 0.3f;
         private const float DuckedMusic = 0.25f;
         private const float PitchSpread = 0.05f;
         private const float ChestStagger = 0.3f;

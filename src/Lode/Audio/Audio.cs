@@ -22,7 +22,10 @@ namespace Lode
             set => Mixer.masterVolume = value;
         }
 
-        /// <summary>Writes a log line for every sound that starts (its name, final volume, pitch and Unix time).</summary>
+        /// <summary>
+        /// Writes a log line for every sound that starts (its name, final volume, pitch and Unix time),
+        /// and for every play a muted group drops.
+        /// </summary>
         public static bool logPlays
         {
             get => Mixer.logPlays;

@@ -55,7 +55,11 @@ namespace Lode
         {
             ArgumentNullException.ThrowIfNull(clip);
             if (!_backend.IsReady) return false;
-            if (group != null && (group.mute || group.paused)) return false;
+            if (group != null && (group.mute || group.paused))
+            {
+                if (logPlays && group.mute) Log.Info(string.Create(CultureInfo.InvariantCulture, $"Muted sound {clip.name} at {UnixSeconds():0.000}"));
+                return false;
+            }
             volume = float.IsNaN(volume) ? 0f : Math.Clamp(volume, 0f, 1f);
             // A one-shot nobody would hear takes no voice; a loop may start quiet and be turned up.
             if (!loop && Effective(group, volume) <= 0f) return false;
@@ -73,7 +77,7 @@ namespace Lode
             _backend.Play(slot.handle, voice, v, pitch, loop);
             if (logPlays)
                 Log.Info(string.Create(CultureInfo.InvariantCulture,
-                    $"Played sound {clip.name} (volume {v:0.00}, pitch {pitch:0.00}) at {DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() / 1000.0:0.000}"));
+                    $"Played sound {clip.name} (volume {v:0.00}, pitch {pitch:0.00}) at {UnixSeconds():0.000}"));
             return true;
         }
 
@@ -156,6 +160,8 @@ namespace Lode
                 _backend.Stop(s.handle, i);
             }
         }
+
+        private static double UnixSeconds() => DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() / 1000.0;
 
         private float Effective(AudioGroup? group, float volume) => _master * (group != null ? group.volume : 1f) * volume;
 

@@ -15,7 +15,7 @@ public class GameWindowTests
     private const int Width = 540, Height = 960;
 
     // Where a screen's element sits in a 540x960 window, read from the real templates.
-    private static Vector2 PointOf(ScreenKey key, string element)
+    internal static Vector2 PointOf(ScreenKey key, string element)
     {
         using var rt = new HeadlessRuntime(logToFile: false);
         rt.Platform.ScreenWidth = Width;
