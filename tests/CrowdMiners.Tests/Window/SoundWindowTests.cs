@@ -96,8 +96,25 @@ public partial class SoundWindowTests
         }
     }
 
-    /// <summary>Plays the level with gates and ore from a fresh store until the victory jingle has had its time, recording the sound server.</summary>
+    /// <summary>
+    /// Plays the level with gates and ore from a fresh store until the victory jingle has had its time,
+    /// recording the sound server. A run whose X server could not be reached (another one starting on
+    /// the same display number) is tried once more, since it says nothing of the game.
+    /// </summary>
     private static Run PlayLevel(string exe, string dir, Vector2 play, bool sound)
+    {
+        try { return PlayLevelOnce(exe, dir, play, sound); }
+        catch (NoDisplayYet first)
+        {
+            Directory.Delete(dir, true);
+            try { return PlayLevelOnce(exe, dir, play, sound); }
+            catch (NoDisplayYet second) { throw new Xunit.Sdk.XunitException("first try:\n" + first.Message + "\nsecond try:\n" + second.Message); }
+        }
+    }
+
+    private sealed class NoDisplayYet(string output) : Exception(output);
+
+    private static Run PlayLevelOnce(string exe, string dir, Vector2 play, bool sound)
     {
         var data = Path.Combine(dir, "data");
         using (new HeadlessRuntime(persistentDataPath: data, logToFile: false))
@@ -152,7 +169,15 @@ public partial class SoundWindowTests
                     bool done;
                     lock (output) done = victory != null && DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() / 1000.0 > victory + 2.5;
                     if (done) break;
-                    if (game.HasExited) Assert.Fail($"crowd-miners exited with {game.ExitCode} before the victory:\n{output}\n{server.ServerLog}");
+                    if (game.HasExited)
+                    {
+                        // Waiting again lets the output readers finish.
+                        game.WaitForExit();
+                        string text;
+                        lock (output) text = output.ToString();
+                        if (text.Contains("Failed to open display", StringComparison.Ordinal)) throw new NoDisplayYet(text);
+                        Assert.Fail($"crowd-miners exited with {game.ExitCode} before the victory:\n{text}\n{server.ServerLog}");
+                    }
                     if (DateTime.UtcNow > until) Assert.Fail($"no victory within 4 minutes:\n{output}");
                     Thread.Sleep(100);
                 }
