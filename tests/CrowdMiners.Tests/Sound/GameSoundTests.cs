@@ -157,6 +157,22 @@ public class GameSoundTests : GameTest
         Assert.True(Vector3.Distance(rest, camera.position) < 0.05f, $"the camera drifted from {rest} to {camera.position}");
     }
 
+    [Theory]
+    [InlineData(0, "NotEnoughCoins", "Purchase")]
+    [InlineData(1000, "Purchase", "NotEnoughCoins")]
+    public void AnUpgradePressSoundsAPurchaseOrARefusal(int coins, string heard, string notHeard)
+    {
+        Preferences.SetInt(PlayerDataManager.CoinsCountKey, coins);
+        Boot();
+        Runtime.Platform.Audio.Clear();
+        Click(Screens.GetScreen(ScreenKey.MainMenu), "UnitCountUpgrade/Buy");
+        Runtime.Step(2);
+        var names = Played.Select(p => p.Name).ToList();
+        Assert.Equal("ButtonPress", names[0]);
+        Assert.Contains(heard, names);
+        Assert.DoesNotContain(notHeard, names);
+    }
+
     [Fact]
     public void TheSettingsTogglesTakeEffectAtOnceAndSurviveARestart()
     {
