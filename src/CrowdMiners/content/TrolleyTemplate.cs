@@ -43,8 +43,12 @@ namespace CodeBase.Content
             EditorValues.Set(spawner, "_fieldWidth", 5);
             EditorValues.Set(spawner, "_resourcesThrownIntoChestsEvent", GameEvents.Get(GameEvents.ResourcesThrownIntoChests));
 
-            root.AddComponent<TrolleyMovement>();
-            EditorValues.Set(root.GetComponent<TrolleyMovement>()!, "_trolleyOreSpawner", spawner);
+            var movement = root.AddComponent<TrolleyMovement>();
+            EditorValues.Set(movement, "_trolleyOreSpawner", spawner);
+            // What it must never drive through, its footprint (with the wheels) and how far it may swerve.
+            EditorValues.Set(movement, "_blockingLayers", new LayerMask((1 << Layers.Ore) | (1 << Layers.Obstacle)));
+            EditorValues.Set(movement, "_halfSize", new Vector2(0.7f, 0.55f));
+            EditorValues.Set(movement, "_sideLimit", PlatformTemplates.RailX - 0.1f - 0.7f);
             return root;
         }
     }

@@ -1,0 +1,41 @@
+using CodeBase.Platforms;
+using CodeBase.Resources;
+using CodeBase.Trolley;
+
+namespace CrowdMiners.Tests.Play;
+
+/// <summary>The trolley trails the crowd through every shipped level without driving into what stands on the track.</summary>
+public class TrolleyPathTests : GameTest
+{
+    private const float Touch = 0.03f;
+
+    [Theory, MemberData(nameof(LevelPlaythroughTests.Levels), MemberType = typeof(LevelPlaythroughTests))]
+    public void TheTrolleyNeverPassesThroughAnObstacleOrAStandingOreBlockOnItsWayOrOnItsFinishRide(int tutorialAt, int usualAt)
+    {
+        var run = new LevelRun(Runtime, tutorialAt, usualAt);
+        var trolley = Object.FindObjectsOfType<TrolleyMovement>().Single();
+        var body = trolley.GetComponentsInChildren<Renderer>().Where(r => r.GetComponentInParent<OrePart>() == null).ToArray();
+        var hits = new List<string>();
+
+        run.Play((frame, finished) =>
+        {
+            if (hits.Count >= 5) return;
+
+            var box = body[0].bounds;
+            foreach (var r in body) box.Encapsulate(r.bounds);
+            box.Expand(-2f * Touch);
+            foreach (var thing in Object.FindObjectsOfType<Obstacle>().Select(o => o.gameObject).Concat(Object.FindObjectsOfType<Ore>().Select(o => o.gameObject)))
+            foreach (var r in thing.GetComponentsInChildren<Renderer>())
+            {
+                if (!r.bounds.Intersects(box)) continue;
+                hits.Add($"frame {frame}{(finished ? " (finish ride)" : "")}: the trolley at {trolley.transform.position} runs into {thing.Path} {r.bounds}");
+                break;
+            }
+        }, framesAfterFinish: 60 * 5);
+
+        Assert.True(hits.Count == 0, $"{run.Level}:\n" + string.Join("\n", hits));
+        var last = TrolleyManager.Instance.TrolleyMovePath[^1].position;
+        Assert.True(MathF.Abs(trolley.transform.position.X - last.X) < 1e-3f && MathF.Abs(trolley.transform.position.Z - last.Z) < 1e-3f,
+            $"{run.Level}: the trolley ended its ride at {trolley.transform.position}, not at {last}");
+    }
+}
