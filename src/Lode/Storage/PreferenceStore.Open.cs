@@ -151,7 +151,7 @@ namespace Lode
             {
                 return $"{folder}: {Reason(e)} (the folder must take new files)";
             }
-            return error?.Message ?? "SQLite opened it read-only";
+            return $"{path}: {error?.Message ?? "SQLite opened it read-only"}";
         }
 
         // The first part of the folder's path that exists as a file, which keeps the folder from being made.

@@ -143,6 +143,24 @@ public sealed class PreferencesTests : IDisposable
 
     [StoreLockFact(StoreLock.Immutable)]
     public void AStoreThatCannotBeWrittenAnyMoreSaysSoOnceAndKeepsEverythingInMemory()
+        => WritesFailThenWorkAgain(file => LockedStores.Immutable(file, file + "-wal"), "operation not permitted");
+
+    [Fact]
+    public void AStoreAnotherProgramKeepsLockedSaysSoOnceAndKeepsEverythingInMemory()
+        => WritesFailThenWorkAgain(file =>
+        {
+            // Another program in the middle of a write transaction, for longer than the busy timeout.
+            var other = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={file};Pooling=False");
+            other.Open();
+            using (var begin = other.CreateCommand())
+            {
+                begin.CommandText = "BEGIN IMMEDIATE";
+                begin.ExecuteNonQuery();
+            }
+            return other;
+        }, "database is locked");
+
+    private void WritesFailThenWorkAgain(Func<string, IDisposable> lockStore, string cause)
     {
         var file = Path.Combine(_dir, Preferences.FileName);
         using var log = Log.Capture();
@@ -150,17 +168,17 @@ public sealed class PreferencesTests : IDisposable
         {
             Preferences.SetInt("a", 1);
             Preferences.Flush();
-            using (LockedStores.Immutable(file, file + "-wal"))
+            using (lockStore(file))
             {
                 Preferences.SetInt("b", 2);
                 var e = Assert.Throws<PreferenceStoreException>(Preferences.Flush);
-                Assert.Contains("operation not permitted", e.Message);
+                Assert.Contains(cause, e.Message);
                 Assert.Contains(Preferences.FileName, Preferences.WriteFailure);
                 Preferences.Batch(() => Preferences.SetInt("c", 3));
                 Assert.Throws<PreferenceStoreException>(Preferences.Flush);
                 Assert.Equal((1, 2, 3), (Preferences.GetInt("a"), Preferences.GetInt("b"), Preferences.GetInt("c")));
             }
-            Assert.Single(log.Errors, l => l.Contains("cannot be written") && l.Contains(file));
+            Assert.Single(log.Errors, l => l.Contains("cannot be written") && l.Contains(file) && l.Contains(cause));
             Preferences.SetInt("d", 4);
             Preferences.Flush();
             Assert.Null(Preferences.WriteFailure);
