@@ -63,7 +63,13 @@ namespace CrowdMiners.Probe
                 rt.Step();
                 if (!rt.StepUntil(() => ScreenManager.Instance != null && ScreenManager.Instance.IsScreenDisplaying(ScreenKey.MainMenu), 600))
                     throw new InvalidOperationException($"No main menu after action {i}");
-                if (!dump) continue;
+                if (!dump)
+                {
+                    // Lets a test pick the action to kill in, whatever the machine's speed.
+                    Console.Out.WriteLine($"acted {i}");
+                    Console.Out.Flush();
+                    continue;
+                }
                 Preferences.Flush();
                 Console.Out.WriteLine($"after {i}: {StoreDump.Read(file).rows}");
             }

@@ -19,7 +19,9 @@ public class KilledActionsTests(ITestOutputHelper output)
     private const int Actions = 600;
     private const int Kills = 48;
     private const int Lanes = 8;
-    private const int LatestKillMs = 250;
+    // The kill comes after a random action up to this one, a random few milliseconds later.
+    private const int LatestKillAction = 100;
+    private const int LatestKillMs = 5;
 
     private static string Probe => Path.Combine(WindowRun.RepoRoot(), "tests", "CrowdMiners.Probe", "bin", WindowRun.Configuration, "net10.0", "crowd-miners-probe");
 
@@ -41,17 +43,17 @@ public class KilledActionsTests(ITestOutputHelper output)
             }
             Assert.True(states.Count > Actions / 2, $"the reference run gave only {states.Count} distinct states:\n{text}");
 
-            var results = new List<(int lane, int kill, int delayMs, bool killedMidRun, string integrity, int? state, string rows)>();
+            var results = new List<(int lane, int kill, int after, bool killedMidRun, string integrity, int? state, string rows)>();
             Parallel.For(0, Lanes, lane =>
             {
                 var random = new System.Random(lane * 7919 + 13);
                 for (int kill = 0; kill < Kills / Lanes; kill++)
                 {
                     var dir = Path.Combine(root, $"lane{lane}-kill{kill}");
-                    int delay = random.Next(LatestKillMs + 1);
-                    bool killedMidRun = RunAndKill(dir, delay);
+                    int after = random.Next(LatestKillAction + 1), delay = random.Next(LatestKillMs + 1);
+                    bool killedMidRun = RunAndKill(dir, after, delay);
                     var (integrity, rows) = StoreDump.Read(Path.Combine(dir, Preferences.FileName));
-                    lock (results) results.Add((lane, kill, delay, killedMidRun, integrity, states.TryGetValue(rows, out int s) ? s : null, rows));
+                    lock (results) results.Add((lane, kill, after, killedMidRun, integrity, states.TryGetValue(rows, out int s) ? s : null, rows));
                 }
             });
 
@@ -62,7 +64,7 @@ public class KilledActionsTests(ITestOutputHelper output)
             output.WriteLine($"{results.Count} kills ({midRun.Count} during the actions), {torn.Count} with an action in part, {unsound.Count} failing the integrity check; actions whole in the file: {reached.Min() + 1} to {reached.Max() + 1} of {Actions}");
 
             Assert.True(unsound.Count == 0, "integrity check failed: " + string.Join("; ", unsound.Select(r => $"lane {r.lane} kill {r.kill}: {r.integrity}")));
-            Assert.True(torn.Count == 0, $"{torn.Count} of {results.Count} files hold an action in part, e.g. (killed after {torn.FirstOrDefault().delayMs} ms): {torn.FirstOrDefault().rows}");
+            Assert.True(torn.Count == 0, $"{torn.Count} of {results.Count} files hold an action in part, e.g. (killed after action {torn.FirstOrDefault().after}): {torn.FirstOrDefault().rows}");
             Assert.True(midRun.Count >= Kills * 3 / 4, $"only {midRun.Count} of {results.Count} kills came while the actions ran");
             // Kills spread over the run (a slow machine gets through fewer actions before them).
             Assert.True(reached.Distinct().Count() >= Kills / 8 && reached.Max() >= 10, $"the kills found only {reached.Distinct().Count()} different points of the run, the latest after action {reached.Max()}");
@@ -73,8 +75,8 @@ public class KilledActionsTests(ITestOutputHelper output)
         }
     }
 
-    /// <summary>Starts the probe on a fresh store, kills it <paramref name="delayMs"/> after its scene is up; true if it was still playing.</summary>
-    private static bool RunAndKill(string dir, int delayMs)
+    /// <summary>Starts the probe on a fresh store, kills it <paramref name="delayMs"/> after it says action <paramref name="after"/> is done; true if it was still playing.</summary>
+    private static bool RunAndKill(string dir, int after, int delayMs)
     {
         var psi = new ProcessStartInfo(Probe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in new[] { "actions", dir, Actions.ToString() }) psi.ArgumentList.Add(a);
@@ -83,16 +85,16 @@ public class KilledActionsTests(ITestOutputHelper output)
         using var p = Process.Start(psi)!;
         p.ErrorDataReceived += (_, _) => { };
         p.BeginErrorReadLine();
-        var ready = new ManualResetEventSlim();
+        var reached = new ManualResetEventSlim();
         p.OutputDataReceived += (_, e) =>
         {
-            if (e.Data == "ready") ready.Set();
+            if (e.Data == $"acted {after}" || e.Data == null) reached.Set();
         };
         p.BeginOutputReadLine();
-        if (!ready.Wait(TimeSpan.FromSeconds(60)))
+        if (!reached.Wait(TimeSpan.FromSeconds(60)))
         {
             p.Kill();
-            throw new TimeoutException($"the probe on {dir} did not get its scene up");
+            throw new TimeoutException($"the probe on {dir} did not get to action {after}");
         }
         Thread.Sleep(delayMs);
         // Process.Kill sends SIGKILL: no handler, no flush, no finally runs.
