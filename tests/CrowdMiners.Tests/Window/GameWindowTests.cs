@@ -35,7 +35,7 @@ public class GameWindowTests
     }
 
     // Runs the executable in the display there is, or in one of its own, and expects it to succeed.
-    private static void RunGame(string exe, TimeSpan timeout, params string[] arguments)
+    internal static void RunGame(string exe, TimeSpan timeout, params string[] arguments)
     {
         var args = arguments.ToList();
         string file = exe;
@@ -181,11 +181,24 @@ internal sealed class Picture
         return new Picture(w, h, rgba);
     }
 
-    public int Count(Hsv target, float hueTolerance, float minSaturation, float minValue, float yFrom, float yTo)
+    /// <summary>Pixels no brighter than <paramref name="maxValue"/> in a window of the picture.</summary>
+    public int CountDark(float maxValue, float yFrom, float yTo, float xFrom, float xTo)
     {
         int n = 0;
         for (int y = (int)(yFrom * _h); y < (int)(yTo * _h); y++)
-            for (int x = 0; x < _w; x++)
+            for (int x = (int)(xFrom * _w); x < (int)(xTo * _w); x++)
+            {
+                int o = (y * _w + x) * 4;
+                if (Hsv.Of(_rgba[o], _rgba[o + 1], _rgba[o + 2]).V <= maxValue) n++;
+            }
+        return n;
+    }
+
+    public int Count(Hsv target, float hueTolerance, float minSaturation, float minValue, float yFrom, float yTo, float xFrom = 0f, float xTo = 1f)
+    {
+        int n = 0;
+        for (int y = (int)(yFrom * _h); y < (int)(yTo * _h); y++)
+            for (int x = (int)(xFrom * _w); x < (int)(xTo * _w); x++)
             {
                 int o = (y * _w + x) * 4;
                 var c = Hsv.Of(_rgba[o], _rgba[o + 1], _rgba[o + 2]);
