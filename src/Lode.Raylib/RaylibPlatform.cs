@@ -40,7 +40,7 @@ namespace Lode.Raylib
         private readonly SceneDrawer _scene;
         private readonly RaylibCanvas _canvas;
         private readonly UiDrawer _ui;
-        private readonly RaylibAudio _audio;
+        private RaylibAudio? _audio;
         private bool _stateKnown, _focused, _minimized;
         private int _appliedRate = int.MinValue;
         private readonly List<string> _screenshotPaths = new();
@@ -81,16 +81,27 @@ namespace Lode.Raylib
             _scene = new SceneDrawer(_gpu, _fonts);
             _canvas = new RaylibCanvas(_fonts, _gpu);
             _ui = new UiDrawer(_fonts, _gpu);
-            // The audio device's own complaints stay out of the log: RaylibAudio says it in one line.
-            s_quiet = true;
-            try { _audio = new RaylibAudio(); }
-            finally { s_quiet = false; }
         }
 
-        /// <summary>raylib's audio device, or silence when none could be opened.</summary>
-        public IAudioBackend Audio => _audio;
+        /// <summary>
+        /// raylib's audio device, or silence when none could be opened. Opened at the first ask (the
+        /// engine asks once its log is open, so the one line about a missing device reaches the log
+        /// file too); the device's own complaints stay out of the log.
+        /// </summary>
+        public IAudioBackend Audio
+        {
+            get
+            {
+                if (_audio != null) return _audio;
+                if (_disposed) throw new ObjectDisposedException(nameof(RaylibPlatform));
+                s_quiet = true;
+                try { _audio = new RaylibAudio(); }
+                finally { s_quiet = false; }
+                return _audio;
+            }
+        }
 
-        IAudioBackend? IPlatform.Audio => _audio;
+        IAudioBackend? IPlatform.Audio => Audio;
 
         /// <summary>
         /// Drives the first gamepad's motors. raylib's desktop build has none to drive and says so at
@@ -259,7 +270,7 @@ namespace Lode.Raylib
         {
             if (_disposed) return;
             _disposed = true;
-            _audio.Dispose();
+            _audio?.Dispose();
             _scene.Dispose();
             _fonts.Dispose();
             _gpu.Dispose();

@@ -28,9 +28,10 @@ namespace Lode
                 dataPath = options.DataPath,
                 persistentDataPath = options.PersistentDataPath,
                 preferences = options.Preferences,
-                audio = new AudioMixer(platform.Audio ?? new SilentAudioBackend()),
             };
             Log.OpenFile(options.LogToFile ? System.IO.Path.Combine(options.PersistentDataPath, "player.log") : null);
+            // After the log file opens: a platform may say here that it has no sound.
+            s_world.audio = new AudioMixer(platform.Audio ?? new SilentAudioBackend());
             if (options.Seed is int seed) Random.InitState(seed);
             s_world.time.realtimeSinceStartup = 0;
             s_world.time.lastRealtime = platform.RealTime;

@@ -96,6 +96,47 @@ public partial class SoundWindowTests
         }
     }
 
+    [WindowFact]
+    public void WithNoSoundDeviceTheGameRunsSilentlyAndSaysSoInOneLine()
+    {
+        if (!WindowRun.HasDisplay && WindowRun.FindOnPath("xvfb-run") == null)
+            Assert.Fail("CI=true but there is no display: run the tests inside xvfb-run -a -s \"-screen 0 1280x1024x24\"");
+        var exe = WindowRun.BuildExecutable();
+        var tmp = Path.Combine(Path.GetTempPath(), "cm-nosound-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(tmp);
+        try
+        {
+            // No server at that address and an ALSA with no devices: no output can be opened.
+            var alsa = Path.Combine(tmp, "asound.conf");
+            File.WriteAllText(alsa, "");
+            var env = new Dictionary<string, string>
+            {
+                ["PULSE_SERVER"] = "unix:" + Path.Combine(tmp, "no-server"),
+                ["ALSA_CONFIG_PATH"] = alsa,
+                ["JACK_NO_START_SERVER"] = "1",
+            };
+            var data = Path.Combine(tmp, "data");
+            var args = new List<string> { "--frames", "90", "--data-dir", data, "--size", $"{Width}x{Height}", "--log-sounds" };
+            string file = exe;
+            if (!WindowRun.HasDisplay)
+            {
+                args.InsertRange(0, new[] { "-a", "-s", "-screen 0 1280x1024x24", exe });
+                file = WindowRun.FindOnPath("xvfb-run")!;
+            }
+            var (code, output) = WindowRun.Run(file, args, TimeSpan.FromMinutes(2), env);
+            Assert.True(code == 0, $"crowd-miners exited with {code}:\n{output}");
+            var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            Assert.Single(lines, l => l.Contains("No audio device could be opened: the game plays without sound", StringComparison.Ordinal));
+            Assert.DoesNotContain(lines, l => l.Contains("ALSA", StringComparison.Ordinal) || l.Contains("AUDIO", StringComparison.Ordinal) || l.Contains("miniaudio", StringComparison.OrdinalIgnoreCase));
+            Assert.DoesNotContain(lines, l => l.StartsWith("Played sound", StringComparison.Ordinal));
+            Assert.Contains("No audio device could be opened", File.ReadAllText(Path.Combine(data, "player.log")));
+        }
+        finally
+        {
+            Directory.Delete(tmp, true);
+        }
+    }
+
     /// <summary>
     /// Plays the level with gates and ore from a fresh store until the victory jingle has had its time,
     /// recording the sound server. A run whose X server could not be reached (another one starting on

@@ -52,19 +52,20 @@ internal static class WindowRun
     /// Runs the program; a run whose X server could not be reached (another server starting on the
     /// same display number at that moment) is tried once more, since it says nothing of the game.
     /// </summary>
-    public static (int exitCode, string output) Run(string file, IEnumerable<string> args, TimeSpan timeout)
+    public static (int exitCode, string output) Run(string file, IEnumerable<string> args, TimeSpan timeout, IReadOnlyDictionary<string, string>? environment = null)
     {
         var list = args.ToList();
-        var first = RunOnce(file, list, timeout);
+        var first = RunOnce(file, list, timeout, environment);
         if (first.exitCode == 0 || !first.output.Contains("Failed to open display", StringComparison.Ordinal)) return first;
-        var second = RunOnce(file, list, timeout);
+        var second = RunOnce(file, list, timeout, environment);
         return (second.exitCode, "first try:\n" + first.output + "\nsecond try:\n" + second.output);
     }
 
-    private static (int exitCode, string output) RunOnce(string file, IEnumerable<string> args, TimeSpan timeout)
+    private static (int exitCode, string output) RunOnce(string file, IEnumerable<string> args, TimeSpan timeout, IReadOnlyDictionary<string, string>? environment)
     {
         var psi = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args) psi.ArgumentList.Add(a);
+        if (environment != null) foreach (var (k, v) in environment) psi.Environment[k] = v;
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
