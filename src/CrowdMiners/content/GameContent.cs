@@ -9,6 +9,7 @@ namespace CodeBase.Content
             Sounds.SoundBank.Begin(ProceduralSounds.Make);
             Art.RegisterMaterials();
             CrowdTemplates.Register();
+            ToolTemplates.Register();
             UnitTemplate.Register();
             OreTemplates.Register();
             ObstacleTemplates.Register();

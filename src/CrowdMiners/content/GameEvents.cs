@@ -17,6 +17,7 @@ namespace CodeBase.Content
         public const string CountUpgradeBought = "UnitCountUpgradeBoughtEvent";
         public const string ForceUpgradeBought = "ForceUpgradeBoughtEvent";
         public const string Purchase = "GunPurchaseEvent";
+        public const string GunSelected = "GunSelectedEvent";
         public const string Victory = "VictoryEvent";
 
         public static GameEvent Get(string name) => Assets.Load<GameEvent>(name);

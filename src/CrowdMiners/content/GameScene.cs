@@ -4,6 +4,7 @@ using CodeBase.Input;
 using CodeBase.Levels;
 using CodeBase.Resources;
 using CodeBase.Trolley;
+using CodeBase.UI;
 using CustomTools.Data;
 using CustomTools.Event;
 using CustomTools.Managers;
@@ -54,6 +55,8 @@ namespace CodeBase.Content
             EditorValues.Set(data, "_crowdUpgradeSettings", Assets.Load<CrowdUpgradeSettings>("CrowdUpgradeSettings"));
             managers.AddComponent<InputManager>();
             var sound = managers.AddComponent<SoundManager>();
+            var tools = managers.AddComponent<ToolSelection>();
+            EditorValues.Set(tools, "_gunSkins", Array.ConvertAll(ScreenTemplates.GunSkinAssets, Assets.Load<GunSkin>));
 
             // The crowd body carries the formation; units are separate bodies that chase their slots.
             var crowd = new GameObject("Crowd") { layer = Layers.Crowd };
@@ -165,7 +168,9 @@ namespace CodeBase.Content
             Wire(GameEvents.Defeat, (movement, nameof(CrowdMovement.OnFinished)));
             Wire(GameEvents.CountUpgradeBought, (generator, nameof(CrowdGenerator.SpawnUnitsAfterUpgrade)), (sound, nameof(SoundManager.PlayPurchase)));
             Wire(GameEvents.ForceUpgradeBought, (generator, nameof(CrowdGenerator.SetNewForceAfterUpgrade)), (sound, nameof(SoundManager.PlayPurchase)));
-            Wire(GameEvents.Purchase, (sound, nameof(SoundManager.PlayPurchase)));
+            // The miners carry the gun the shop last unlocked or picked.
+            Wire(GameEvents.Purchase, (sound, nameof(SoundManager.PlayPurchase)), (tools, nameof(ToolSelection.UpdateTool)));
+            Wire(GameEvents.GunSelected, (tools, nameof(ToolSelection.UpdateTool)));
             Wire(GameEvents.PlayButtonDown, (sound, nameof(SoundManager.PlayButton)));
             Wire(ScreenEvents.NotEnoughCoins, (sound, nameof(SoundManager.PlayNotEnoughCoins)));
         }

@@ -21,6 +21,8 @@ namespace CodeBase.Content
         private const float TimeToCheckOre = 0.1f;
         private const float TimeForDeathColor = 0.35f;
         private const float TimeToDestroy = 1.2f;
+        private const float HandPitch = -55f;
+        private const float ToolScale = 1.5f;
 
         public static void Register() => Templates.Register(Name, Build);
 
@@ -48,9 +50,16 @@ namespace CodeBase.Content
             Art.Piece(model, "Lamp", Mesh.Cube, new Vector3(0, 0.7f, 0.1f), new Vector3(0.05f, 0.04f, 0.03f), Palette.Lamp, MaterialMode.Unlit);
             var arm = Art.Child(model, "ArmPivot", new Vector3(0.14f, 0.5f, 0));
             Art.Piece(arm, "Arm", Mesh.Cube, new Vector3(0, -0.08f, 0.03f), new Vector3(0.06f, 0.18f, 0.06f), Palette.Body);
-            var pick = Art.Child(arm, "Pickaxe", new Vector3(0, -0.16f, 0.06f));
-            Art.Piece(pick, "Handle", Mesh.Cube, new Vector3(0, 0, 0.12f), new Vector3(0.03f, 0.03f, 0.28f), Palette.Wood);
-            Art.Piece(pick, "Head", Mesh.Cube, new Vector3(0, 0, 0.26f), new Vector3(0.03f, 0.2f, 0.04f), Palette.Steel);
+            // The hand holds the tool of the selected gun skin; the template carries the default pickaxe.
+            var hand = Art.Child(arm, "Hand", new Vector3(0, -0.16f, 0.06f));
+            // Held up and forward, large enough to tell one tool from another behind the crowd.
+            hand.transform.localEulerAngles = new Vector3(HandPitch, 0f, 0f);
+            hand.transform.localScale = new Vector3(ToolScale, ToolScale, ToolScale);
+            var pick = Art.Child(hand, ToolTemplates.Pickaxe, Vector3.Zero);
+            ToolTemplates.BuildInto(pick, "Pickaxe");
+            var tool = root.AddComponent<UnitTool>();
+            EditorValues.Set(tool, "_hand", hand.transform);
+            EditorValues.Set(tool, "_tool", pick);
 
             var controller = new AnimatorController("Miner");
             controller.AddState(MinerPose.Idle, 1.6f, loop: true);

@@ -17,6 +17,12 @@ namespace CodeBase.UI
 
         public Sprite? GunSprite => _gunImage != null ? _gunImage.sprite : null;
 
+        /// <summary>Tells the listeners of the selection event that this gun has been picked.</summary>
+        public void RaiseSelected()
+        {
+            if (_selecedItemEvent != null) _selecedItemEvent.Raise();
+        }
+
         public void InitializeItem()
         {
             var skin = GunSkin;

@@ -13,6 +13,7 @@ namespace CodeBase.UI
         [SerializeField] private GameEvent? _purchaseEvent;
         [SerializeField] private Color _startColorRandomOpenButton;
         [SerializeField] private PurchaseButton? _purchaseButton;
+        [SerializeField] private GunReveal? _reveal;
 
         public GunItem[] GunItems => _gunItems;
 
@@ -36,7 +37,8 @@ namespace CodeBase.UI
                 if (!item.GunSkin.Available()) candidates.Add(item);
             if (candidates.Count > 0)
             {
-                var skin = candidates[Random.Range(0, candidates.Count)].GunSkin;
+                var item = candidates[Random.Range(0, candidates.Count)];
+                var skin = item.GunSkin;
                 // The gun and its price are one action.
                 data.Batch(() =>
                 {
@@ -46,8 +48,27 @@ namespace CodeBase.UI
                     if (_purchaseEvent != null) _purchaseEvent.Raise();
                 });
                 InitializeUnlockButton();
+                if (_reveal) _reveal!.Show(item);
             }
             ReloadCategory();
+        }
+
+        /// <summary>
+        /// A press on a gun of the grid: an owned gun becomes the only selected one (the tool the
+        /// miners carry); a locked one stays as it is.
+        /// </summary>
+        public void SelectGunItem(GunItem item)
+        {
+            if (item == null || !item.GunSkin.Available()) return;
+            // One action: the store never holds two selections or none.
+            PlayerDataManager.Instance.Batch(() =>
+            {
+                foreach (var other in _gunItems)
+                    if (other != item && other.GunSkin.Selected()) other.GunSkin.Unselect();
+                if (!item.GunSkin.Selected()) item.GunSkin.Select();
+            });
+            ReloadCategory();
+            item.RaiseSelected();
         }
 
         public void ReloadCategory()

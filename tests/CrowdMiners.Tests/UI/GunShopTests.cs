@@ -11,6 +11,7 @@ public class GunShopTests : GameTest
     private const int Price = 100;
     private static readonly Color ButtonColor = new(0.2f, 0.4f, 0.8f, 1f);
     private CountingEvent _purchase = null!;
+    private CountingEvent _selected = null!;
 
     private static GunSkin Skin(string name, bool available, bool selected)
     {
@@ -27,6 +28,7 @@ public class GunShopTests : GameTest
     private Shop Open(params (string name, bool available, bool selected)[] skins)
     {
         _purchase = Assets.Add("purchase", new CountingEvent());
+        _selected = Assets.Add("selected", new CountingEvent());
         var assets = skins.Select(s => Skin(s.name, s.available, s.selected)).ToArray();
         Shop? shop = null;
         Runtime.LoadScene(_ =>
@@ -46,6 +48,7 @@ public class GunShopTests : GameTest
                 EditorValues.Set(item, "_gunNameText", Child<Text>(cell, "name"));
                 EditorValues.Set(item, "_lockImage", Child<Image>(cell, "lock"));
                 EditorValues.Set(item, "_selectBoardImage", Child<Image>(cell, "frame"));
+                EditorValues.Set(item, "_selecedItemEvent", _selected);
                 items[i] = item;
             }
             var button = Child<Image>(root, "button");
@@ -62,9 +65,12 @@ public class GunShopTests : GameTest
             EditorValues.Set(selected, "_gunsCategory", category);
             EditorValues.Set(selected, "_yMoveDistance", 10f);
             EditorValues.Set(selected, "_circleTimeAnimation", 0.5f);
-            var listener = pic.AddComponent<GameEventListener>();
-            EditorValues.Set(listener, "_event", _purchase);
-            EditorValues.Get<Response>(listener, "_response").Add(selected, nameof(SelectedGun.UpdateSelectedGun));
+            foreach (var evt in new[] { _purchase, _selected })
+            {
+                var listener = pic.AddComponent<GameEventListener>();
+                EditorValues.Set(listener, "_event", evt);
+                EditorValues.Get<Response>(listener, "_response").Add(selected, nameof(SelectedGun.UpdateSelectedGun));
+            }
             shop = new Shop(category, selected, button, shown);
         });
         return shop!;
@@ -164,5 +170,57 @@ public class GunShopTests : GameTest
             ys.Add(t.position.Y - y0);
         }
         Assert.Equal(new[] { 10f, 0f, 10f, 0f }, ys.Select(y => MathF.Round(y, 1)));
+    }
+
+    [Theory]
+    // Skins A (owned, selected), B (owned), C (locked); the press lands on the named one.
+    [InlineData(1, "-- -S L-", "B", 1)]
+    [InlineData(0, "-S -- L-", "A", 1)]
+    [InlineData(2, "-S -- L-", "A", 0)]
+    public void APressOnAnOwnedGunMakesItTheOnlySelectedOneAndALockedGunStaysAsItIs(int pressed, string looks, string shown, int raised)
+    {
+        var shop = Open(("A", true, true), ("B", true, false), ("C", false, false));
+        shop.Category.SelectGunItem(shop.Category.GunItems[pressed]);
+        Assert.Equal(looks, Looks(shop));
+        Assert.Equal(shown, shop.Shown.sprite!.name);
+        Assert.Equal(raised, _selected.Raised);
+
+        Restart();
+        shop = Open(("A", true, true), ("B", true, false), ("C", false, false));
+        Assert.Equal(looks, Looks(shop));
+    }
+
+    [Fact]
+    public void TheRandomUnlockRevealsTheGunItGaveThenTheRevealCloses()
+    {
+        Preferences.SetInt("CoinsCount", Price * 2);
+        var shop = Open(("A", true, true), ("B", false, false));
+        // Filled while inactive, so its creation step sees its references.
+        var holder = new GameObject("reveal");
+        holder.SetActive(false);
+        var reveal = holder.AddComponent<GunReveal>();
+        var overlay = new GameObject("overlay");
+        overlay.transform.SetParent(holder.transform, false);
+        var name = Child<Text>(overlay, "name");
+        EditorValues.Set(reveal, "_root", overlay);
+        EditorValues.Set(reveal, "_nameText", name);
+        EditorValues.Set(reveal, "_picture", Child<Image>(overlay, "picture"));
+        EditorValues.Set(shop.Category, "_reveal", reveal);
+        holder.SetActive(true);
+        Runtime.Step();
+        Assert.False(reveal.IsShowing);
+
+        shop.Category.OpenRandomGunItem();
+        Assert.True(reveal.IsShowing);
+        Assert.Equal("B", reveal.Showing!.Name);
+        Assert.Equal("B", name.text);
+        Runtime.StepSeconds(1f);
+        Assert.True(reveal.IsShowing);
+        Runtime.StepSeconds(2f);
+        Assert.False(reveal.IsShowing);
+
+        // With nothing left to unlock there is nothing to reveal.
+        shop.Category.OpenRandomGunItem();
+        Assert.False(reveal.IsShowing);
     }
 }

@@ -33,7 +33,7 @@ namespace CodeBase.Content
             {
                 float x = (i % 3 - 1) * (CellWidth + 30);
                 float y = i < 3 ? (CellHeight + 30) * 0.5f : -(CellHeight + 30) * 0.5f;
-                items[i] = Cell(grid.transform, i, new Vector2(x, y), lockSprite, frameSprite);
+                items[i] = Cell(grid.transform, i, new Vector2(x, y), lockSprite, frameSprite, category);
             }
 
             var selected = UiKit.Picture(pedestal.transform, "SelectedGun", UiKit.Center, Vector2.Zero, new Vector2(320, 320), items[0].GunSprite!);
@@ -56,10 +56,39 @@ namespace CodeBase.Content
             EditorValues.Set(category, "_purchaseEvent", purchase);
             EditorValues.Set(category, "_purchaseButton", UiKit.Refusal(unlock, UiKit.Bottom, new Vector2(0, 325)));
             UiKit.Listen(root, purchase, (screen, nameof(GunSkinShopScreen.UpdateCoinsCount)), (bobbing, nameof(SelectedGun.UpdateSelectedGun)));
+            UiKit.Listen(root, ScreenEvents.Get(ScreenEvents.GunSelected), (bobbing, nameof(SelectedGun.UpdateSelectedGun)));
+            EditorValues.Set(category, "_reveal", Reveal(root, items[0].GunSprite!));
             return screen.gameObject;
         }
 
-        private static GunItem Cell(Transform grid, int index, Vector2 position, Sprite lockSprite, Sprite frameSprite)
+        /// <summary>The overlay that shows the gun a random unlock gave; last in the screen, so it covers the rest.</summary>
+        private static GunReveal Reveal(Transform root, Sprite anyGun)
+        {
+            var reveal = root.gameObject.AddComponent<GunReveal>();
+            var overlayRect = UiKit.Node(root, "Reveal", UiKit.Center, Vector2.Zero, Vector2.Zero);
+            overlayRect.Stretch();
+            var overlay = overlayRect.transform;
+            var backdrop = UiKit.Panel(overlay, "Backdrop", UiKit.Center, Vector2.Zero, Vector2.Zero, RevealBackdrop, 0);
+            backdrop.GetComponent<RectTransform>()!.Stretch();
+            var close = backdrop.gameObject.AddComponent<Button>();
+            close.targetGraphic = backdrop;
+            close.onClick.Add(reveal, nameof(GunReveal.Close));
+            var glow = UiKit.Panel(overlay, "Glow", UiKit.Center, new Vector2(0, 60), new Vector2(560, 560), UiPalette.PanelLight, 280);
+            glow.raycastTarget = false;
+            var title = UiKit.Label(overlay, "Title", UiKit.Center, new Vector2(0, 440), new Vector2(800, 120), "NEW GUN!", 90, bold: true, color: UiPalette.Gold);
+            var picture = UiKit.Picture(overlay, "Picture", UiKit.Center, new Vector2(0, 60), new Vector2(440, 440), anyGun);
+            picture.raycastTarget = false;
+            var name = UiKit.Label(overlay, "Name", UiKit.Center, new Vector2(0, -280), new Vector2(800, 110), "", 76, bold: true);
+            EditorValues.Set(reveal, "_root", overlayRect.gameObject);
+            EditorValues.Set(reveal, "_picture", picture);
+            EditorValues.Set(reveal, "_nameText", name);
+            EditorValues.Set(reveal, "_fading", new Graphic[] { backdrop, glow, title, picture, name });
+            return reveal;
+        }
+
+        private static readonly Color RevealBackdrop = new(0.05f, 0.07f, 0.12f, 0.82f);
+
+        private static GunItem Cell(Transform grid, int index, Vector2 position, Sprite lockSprite, Sprite frameSprite, GunsCategory category)
         {
             var skin = Assets.Load<GunSkin>(ScreenTemplates.GunSkinAssets[index]);
             var cell = UiKit.Panel(grid, "Gun " + skin.Name, UiKit.Center, position, new Vector2(CellWidth, CellHeight), UiPalette.Panel, 30);
@@ -74,6 +103,11 @@ namespace CodeBase.Content
             EditorValues.Set(item, "_gunNameText", name);
             EditorValues.Set(item, "_lockImage", lockImage);
             EditorValues.Set(item, "_selectBoardImage", frame);
+            EditorValues.Set(item, "_selecedItemEvent", ScreenEvents.Get(ScreenEvents.GunSelected));
+            // A press on an owned gun selects it.
+            var press = cell.gameObject.AddComponent<Button>();
+            press.targetGraphic = cell;
+            press.onClick.Add(category, nameof(GunsCategory.SelectGunItem), item);
             return item;
         }
     }

@@ -15,6 +15,7 @@ namespace CodeBase.Content
         public const string UnitCountUpgradeBought = "UnitCountUpgradeBoughtEvent";
         public const string ForceUpgradeBought = "ForceUpgradeBoughtEvent";
         public const string GunPurchase = "GunPurchaseEvent";
+        public const string GunSelected = "GunSelectedEvent";
         public const string NotEnoughCoins = "NotEnoughCoinsEvent";
         public const string Defeat = "DefeatEvent";
         public const string ResourcesThrownIntoChests = "ResourcesThrownIntoChestsEvent";

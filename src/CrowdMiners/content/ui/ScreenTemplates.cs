@@ -22,6 +22,8 @@ namespace CodeBase.Content
         /// <summary>Registers every screen template; a second call changes nothing.</summary>
         public static void Register()
         {
+            // The gun skin assets the shop loads name the tools as their models.
+            ToolTemplates.Register();
             Add(ScreenKey.MainMenu, MainMenuTemplate.Build);
             Add(ScreenKey.Gameplay, GameplayTemplate.Build);
             Add(ScreenKey.Victory, VictoryTemplate.Build);
