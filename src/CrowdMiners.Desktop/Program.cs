@@ -17,7 +17,7 @@ namespace CrowdMiners.Desktop
         private const string DataVariable = "CROWD_MINERS_DATA";
         private const double FrameTime = 1.0 / 60.0;
 
-        private sealed record Settings(string DataDir, int Width, int Height, bool Headless, int? Frames, string? Screenshot, int? Seed, string? AnalyticsUrl, string? Script, bool FixedStep, bool LogSounds);
+        private sealed record Settings(string DataDir, int Width, int Height, bool Headless, int? Frames, string? Screenshot, int? Seed, string? AnalyticsUrl, string? Script, bool FixedStep, bool LogSounds, bool SizeGiven);
 
         public static int Main(string[] args)
         {
@@ -87,7 +87,8 @@ namespace CrowdMiners.Desktop
                     parse.GetValue(analytics),
                     parse.GetValue(script),
                     parse.GetValue(fixedStep),
-                    parse.GetValue(logSounds)));
+                    parse.GetValue(logSounds),
+                    parse.GetResult(size) != null));
             });
             return root.Parse(args).Invoke();
         }
@@ -144,7 +145,11 @@ namespace CrowdMiners.Desktop
                 if (s.Headless) platform = new HeadlessPlatform(FrameTime, s.Width, s.Height);
                 else
                 {
-                    platform = window = new RaylibPlatform(Path.Combine(buildData, "fonts"), s.Width, s.Height);
+                    // An explicit --size wins over the size the last run left.
+                    var remembered = s.SizeGiven ? null : WindowMemory.Load(s.DataDir, Console.Error.WriteLine);
+                    platform = window = new RaylibPlatform(Path.Combine(buildData, "fonts"),
+                        remembered?.Width ?? s.Width, remembered?.Height ?? s.Height);
+                    if (remembered is WindowPlacement p) window.Place(p);
                     if (s.FixedStep) platform = new FixedStepPlatform(window, FrameTime);
                 }
             }
@@ -182,6 +187,7 @@ namespace CrowdMiners.Desktop
                     if (s.Screenshot != null && s.Frames is int last && frame == last - 1) window!.RequestScreenshot(s.Screenshot);
                     Engine.Frame();
                     frame++;
+                    if (window != null && Keyboard.WasPressed(Key.F11)) window.ToggleFullscreen();
                     if (Application.isQuitting || platform.CloseRequested) break;
                     if (s.Frames is int n && frame >= n) break;
                 }
@@ -211,6 +217,7 @@ namespace CrowdMiners.Desktop
             }
             finally
             {
+                if (window != null) WindowMemory.Save(s.DataDir, window.Placement, Console.Error.WriteLine);
                 Engine.Shutdown();
                 window?.Dispose();
             }

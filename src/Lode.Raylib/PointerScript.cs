@@ -6,17 +6,22 @@ using System.Numerics;
 
 namespace Lode.Raylib
 {
-    public enum PointerScriptVerb { Down, Move, Up, Screenshot, Resize }
+    public enum PointerScriptVerb { Down, Move, Up, Screenshot, Resize, Press, Release, Stick }
 
-    /// <summary>One line of a pointer script: what happens at the start of a frame (0-based). A resize carries the size in <see cref="Position"/>.</summary>
-    public readonly record struct PointerScriptAction(int Frame, PointerScriptVerb Verb, Vector2 Position, string? Path, int Line);
+    /// <summary>
+    /// One line of a pointer script: what happens at the start of a frame (0-based). A resize carries
+    /// the size in <see cref="Position"/>, a stick its x and y; a key press or release names its key.
+    /// </summary>
+    public readonly record struct PointerScriptAction(int Frame, PointerScriptVerb Verb, Vector2 Position, string? Path, int Line, Key Key = default);
 
     /// <summary>A pointer script that could not be read; the message names the file, the line and the problem.</summary>
     public sealed class PointerScriptException(string message) : Exception(message);
 
     /// <summary>
-    /// Timed pointer actions that stand in for the mouse, so a test can drive the real window:
-    /// one action a line, <c>at FRAME down X Y</c>, <c>at FRAME move X Y</c>, <c>at FRAME up</c>,
+    /// Timed input actions that stand in for the mouse, keyboard and gamepad, so a test can drive the
+    /// real window: one action a line, <c>at FRAME down X Y</c>, <c>at FRAME move X Y</c>,
+    /// <c>at FRAME up</c>, <c>at FRAME press KEY</c>, <c>at FRAME release KEY</c>,
+    /// <c>at FRAME stick X Y</c> (the gamepad's left stick, each in [-1, 1]),
     /// <c>at FRAME screenshot PATH</c>, and <c>at FRAME resize W H</c> for the window, with <c>#</c>
     /// comments and blank lines. Positions are window pixels with y down; frames count from 0 and
     /// never go back from one line to the next.
@@ -27,6 +32,7 @@ namespace Lode.Raylib
         private int _next;
         private bool _pressed;
         private Vector2 _position;
+        private DeviceState _devices;
 
         private PointerScript(PointerScriptAction[] actions) => _actions = actions;
 
@@ -34,6 +40,9 @@ namespace Lode.Raylib
 
         /// <summary>The frame of the last action, or -1 for an empty script.</summary>
         public int LastFrame => _actions.Length == 0 ? -1 : _actions[^1].Frame;
+
+        /// <summary>The keys and gamepad as the actions played so far left them.</summary>
+        public DeviceState Devices => _devices;
 
         /// <summary>Actions not yet played.</summary>
         public int Remaining => _actions.Length - _next;
@@ -53,6 +62,7 @@ namespace Lode.Raylib
         {
             var actions = new List<PointerScriptAction>();
             var shotFrames = new HashSet<int>();
+            var held = new HashSet<Key>();
             bool pressed = false;
             int lastFrame = 0, downFrame = -1;
             var lines = text.Split('\n');
@@ -82,12 +92,28 @@ namespace Lode.Raylib
                     "up" => PointerScriptVerb.Up,
                     "screenshot" => PointerScriptVerb.Screenshot,
                     "resize" => PointerScriptVerb.Resize,
-                    _ => throw Fail($"unknown action \"{verbWord}\" (down, move, up, screenshot or resize)"),
+                    "press" => PointerScriptVerb.Press,
+                    "release" => PointerScriptVerb.Release,
+                    "stick" => PointerScriptVerb.Stick,
+                    _ => throw Fail($"unknown action \"{verbWord}\" (down, move, up, press, release, stick, screenshot or resize)"),
                 };
                 var pos = Vector2.Zero;
                 string? path = null;
+                Key key = default;
                 switch (verb)
                 {
+                    case PointerScriptVerb.Press:
+                    case PointerScriptVerb.Release:
+                        if (words.Length != 4) throw Fail($"\"{verbWord}\" takes one key name");
+                        if (!Enum.TryParse(words[3], true, out key) || !Enum.IsDefined(key) || char.IsDigit(words[3][0]))
+                            throw Fail($"unknown key \"{words[3]}\" (one of {string.Join(", ", Enum.GetNames<Key>())})");
+                        if (verb == PointerScriptVerb.Press && !held.Add(key)) throw Fail($"\"press {key}\" while {key} is already held");
+                        if (verb == PointerScriptVerb.Release && !held.Remove(key)) throw Fail($"\"release {key}\" while {key} is not held");
+                        break;
+                    case PointerScriptVerb.Stick:
+                        if (words.Length != 5) throw Fail("\"stick\" takes two numbers, X and Y, each from -1 to 1");
+                        pos = new Vector2(Axis(words[3], "X", Fail), Axis(words[4], "Y", Fail));
+                        break;
                     case PointerScriptVerb.Down:
                     case PointerScriptVerb.Move:
                         if (words.Length != 5) throw Fail($"\"{verbWord}\" takes two numbers, X and Y");
@@ -119,7 +145,7 @@ namespace Lode.Raylib
                         if (!shotFrames.Add(frame)) throw Fail($"a second screenshot at frame {frame}");
                         break;
                 }
-                actions.Add(new PointerScriptAction(frame, verb, pos, path, lineNo));
+                actions.Add(new PointerScriptAction(frame, verb, pos, path, lineNo, key));
             }
             return new PointerScript(actions.ToArray());
         }
@@ -129,6 +155,13 @@ namespace Lode.Raylib
             if (!float.TryParse(word, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) || !float.IsFinite(v))
                 throw fail($"{name} must be a number, got \"{word}\"");
             if (v < 0) throw fail($"{name} must not be negative (window pixels from the top left), got {word}");
+            return v;
+        }
+
+        private static float Axis(string word, string name, Func<string, PointerScriptException> fail)
+        {
+            if (!float.TryParse(word, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) || !float.IsFinite(v) || v < -1f || v > 1f)
+                throw fail($"{name} must be a number from -1 to 1, got \"{word}\"");
             return v;
         }
 
@@ -157,6 +190,9 @@ namespace Lode.Raylib
                     case PointerScriptVerb.Up: _pressed = false; break;
                     case PointerScriptVerb.Screenshot: screenshot(a.Path!); break;
                     case PointerScriptVerb.Resize: resize((int)a.Position.X, (int)a.Position.Y); break;
+                    case PointerScriptVerb.Press: _devices = _devices with { Keys = _devices.Keys.With(a.Key) }; break;
+                    case PointerScriptVerb.Release: _devices = _devices with { Keys = _devices.Keys.Without(a.Key) }; break;
+                    case PointerScriptVerb.Stick: _devices = _devices with { LeftStick = a.Position, HasGamepad = true }; break;
                 }
             }
             return new PointerState(_pressed, _position);

@@ -12,6 +12,9 @@ namespace Lode.Raylib
     /// <summary>There is no display to open a window on.</summary>
     public sealed class NoDisplayException(string message) : Exception(message);
 
+    /// <summary>A window's place on the desktop and its size, in pixels.</summary>
+    public readonly record struct WindowPlacement(int X, int Y, int Width, int Height);
+
     /// <summary>The window could not be opened (raylib's own reason in the message).</summary>
     public sealed class WindowException(string message) : Exception(message);
 
@@ -22,8 +25,15 @@ namespace Lode.Raylib
     /// focus and minimise changes, plays sound through raylib's audio device, and draws the loaded scenes from the main camera, then the
     /// world labels, then the overlay drawers. One window per process; every call on the main thread.
     /// </summary>
-    public sealed class RaylibPlatform : IPlatform, IDisposable
+    public sealed class RaylibPlatform : IPlatform, IDevicePlatform, IDisposable
     {
+        private static readonly (Key key, KeyboardKey code)[] KeyCodes =
+        {
+            (Key.A, KeyboardKey.A), (Key.D, KeyboardKey.D), (Key.W, KeyboardKey.W), (Key.S, KeyboardKey.S),
+            (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right), (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down),
+            (Key.Escape, KeyboardKey.Escape), (Key.F11, KeyboardKey.F11), (Key.Enter, KeyboardKey.Enter), (Key.Space, KeyboardKey.Space),
+        };
+
         public const int DefaultWidth = 540;
         public const int DefaultHeight = 960;
         public const int MinWidth = 180;
@@ -171,6 +181,69 @@ namespace Lode.Raylib
             if (RL.GetTouchPointCount() > 0) return new PointerState(true, RL.GetTouchPosition(0));
             return new PointerState(RL.IsMouseButtonDown(MouseButton.Left), RL.GetMousePosition());
         }
+
+        /// <summary>The keys of <see cref="Key"/> and the first gamepad's left stick; the script's instead while one plays.</summary>
+        public DeviceState PollDevices()
+        {
+            if (_script != null) return _script.Devices;
+            var keys = new KeySet(0);
+            foreach (var (key, code) in KeyCodes)
+                if (RL.IsKeyDown(code)) keys = keys.With(key);
+            if (!RL.IsGamepadAvailable(0)) return new DeviceState(keys, System.Numerics.Vector2.Zero, false);
+            // Raylib's y axis runs down; ours runs up.
+            var stick = new System.Numerics.Vector2(RL.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -RL.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
+            return new DeviceState(keys, stick, true);
+        }
+
+        /// <summary>Where the window sits on the desktop and its size, in pixels; the size before going full screen while it is.</summary>
+        public WindowPlacement Placement
+        {
+            get
+            {
+                if (_fullscreen && _windowed is WindowPlacement before) return before;
+                var p = RL.GetWindowPosition();
+                return new WindowPlacement((int)p.X, (int)p.Y, RL.GetScreenWidth(), RL.GetScreenHeight());
+            }
+        }
+
+        /// <summary>Moves the window to <paramref name="placement"/>, kept on a monitor: a window off every screen comes back to the first.</summary>
+        public void Place(WindowPlacement placement)
+        {
+            int monitor = RL.GetCurrentMonitor();
+            int mw = RL.GetMonitorWidth(monitor), mh = RL.GetMonitorHeight(monitor);
+            int w = Math.Max(MinWidth, placement.Width), h = Math.Max(MinHeight, placement.Height);
+            if (mw > 0 && mh > 0)
+            {
+                w = Math.Min(w, mw);
+                h = Math.Min(h, mh);
+            }
+            RL.SetWindowSize(w, h);
+            int x = placement.X, y = placement.Y;
+            if (mw > 0 && mh > 0 && (x < 0 || y < 0 || x + w > mw || y + h > mh))
+            {
+                x = Math.Clamp(x, 0, Math.Max(0, mw - w));
+                y = Math.Clamp(y, 0, Math.Max(0, mh - h));
+            }
+            RL.SetWindowPosition(x, y);
+        }
+
+        public bool IsFullscreen => _fullscreen;
+
+        /// <summary>Full screen at the desktop's size (a borderless window the size of the monitor), or back to the window it was.</summary>
+        public void ToggleFullscreen()
+        {
+            if (!_fullscreen) _windowed = Placement;
+            RL.ToggleBorderlessWindowed();
+            _fullscreen = !_fullscreen;
+            if (!_fullscreen && _windowed is WindowPlacement before)
+            {
+                _windowed = null;
+                Place(before);
+            }
+        }
+
+        private bool _fullscreen;
+        private WindowPlacement? _windowed;
 
         public void Render()
         {

@@ -4,11 +4,13 @@ using System.Numerics;
 namespace Lode
 {
     /// <summary>
-    /// No window: a fixed frame time, a scripted pointer, scripted focus and pause changes, a
-    /// recording sound sink, and a real-time clock that advances one frame time per frame and that a test can move.
+    /// No window: a fixed frame time, a scripted pointer, keys and gamepad stick, scripted focus and
+    /// pause changes, a recording sound sink, and a real-time clock that advances one frame time per
+    /// frame and that a test can move.
     /// </summary>
-    public sealed class HeadlessPlatform : IPlatform
+    public sealed class HeadlessPlatform : IPlatform, IDevicePlatform
     {
+        private DeviceState _devices;
         private readonly List<AppStateChange> _queued = new();
         private PointerState _pointer;
 
@@ -45,6 +47,14 @@ namespace Lode
         public void PointerMove(Vector2 position) => _pointer = _pointer with { Position = position };
         public void PointerUp() => _pointer = _pointer with { Pressed = false };
         public PointerState Pointer => _pointer;
+
+        public void KeyDown(Key key) => _devices = _devices with { Keys = _devices.Keys.With(key) };
+        public void KeyUp(Key key) => _devices = _devices with { Keys = _devices.Keys.Without(key) };
+
+        /// <summary>Plugs in a gamepad (when <paramref name="connected"/>) with its left stick at <paramref name="stick"/>.</summary>
+        public void SetGamepad(Vector2 stick, bool connected = true) => _devices = _devices with { LeftStick = connected ? stick : Vector2.Zero, HasGamepad = connected };
+
+        public DeviceState PollDevices() => _devices;
 
         public void SetFocus(bool hasFocus) => _queued.Add(new AppStateChange(true, hasFocus));
         public void SetPause(bool paused) => _queued.Add(new AppStateChange(false, paused));

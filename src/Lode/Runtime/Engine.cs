@@ -77,10 +77,11 @@ namespace Lode
             t.time += t.deltaTime;
             t.frameCount++;
 
-            // 2. Main-thread work, input, focus and pause.
+            // 2. Main-thread work, input (pointer, then keys and gamepad), focus and pause.
             w.mainThread.RunPending();
             s_changes.Clear();
             var pointer = w.platform.PollInput(s_changes);
+            w.devices.Update(w.platform is IDevicePlatform devices ? devices.PollDevices() : default);
             Guard("input", (w, pointer), static s => s.w.input.Update(s.pointer));
             Guard("ui", 0, static _ => UI.UIEventSystem.ProcessFrame());
             foreach (var change in s_changes) SendAppMessage(change);

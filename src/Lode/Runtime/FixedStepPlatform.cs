@@ -7,10 +7,10 @@ namespace Lode
     /// Wraps a platform so that every frame lasts exactly <see cref="FrameTime"/>: game time and the
     /// real-time clock both advance by it once per frame, whatever the machine's clock says, so a
     /// run counted in frames plays the same on a fast machine and on a loaded one. Everything else
-    /// (pointer, focus, drawing, sound, closing) is the wrapped platform's. Frames are not paced:
+    /// (pointer, keys and gamepad, focus, drawing, sound, closing) is the wrapped platform's. Frames are not paced:
     /// with no clock to keep up with, each frame follows the last as soon as it is drawn.
     /// </summary>
-    public sealed class FixedStepPlatform : IPlatform
+    public sealed class FixedStepPlatform : IPlatform, IDevicePlatform
     {
         private readonly IPlatform _inner;
         private long _frames;
@@ -38,6 +38,8 @@ namespace Lode
         public IAudioBackend? Audio => _inner.Audio;
 
         public PointerState PollInput(List<AppStateChange> changes) => _inner.PollInput(changes);
+
+        public DeviceState PollDevices() => _inner is IDevicePlatform devices ? devices.PollDevices() : default;
 
         public void Render() => _inner.Render();
 

@@ -37,6 +37,7 @@ namespace Lode
         public readonly PhysicsSystem physics = new();
         public readonly TweenSystem tweens = new();
         public readonly InputSystem input = new();
+        public readonly DeviceInput devices = new();
         public readonly RandomState random = new();
         public readonly NetworkState network = new();
         public AudioMixer audio = new(new SilentAudioBackend());

@@ -54,8 +54,31 @@ public class PointerScriptTests
         Assert.Equal(0, s.Remaining);
     }
 
+    [Fact]
+    public void KeysAndTheStickPlayAlongsideThePointer()
+    {
+        var s = PointerScript.Parse("at 2 press d\nat 2 press Left\nat 4 stick -0.5 1\nat 6 release D\n", "keys.txt");
+        Assert.Equal(new Key[] { Key.D, Key.Left, default, Key.D }, s.Actions.Select(a => a.Key));
+        void Nothing(string _) { }
+        void NoResize(int w, int h) { }
+        s.Step(1, Nothing, NoResize);
+        Assert.Equal(default, s.Devices);
+        s.Step(3, Nothing, NoResize);
+        Assert.True(s.Devices.Keys.Contains(Key.D) && s.Devices.Keys.Contains(Key.Left));
+        Assert.False(s.Devices.HasGamepad);
+        s.Step(6, Nothing, NoResize);
+        Assert.Equal(new DeviceState(new KeySet(0).With(Key.Left), new Vector2(-0.5f, 1f), true), s.Devices);
+    }
+
     [Theory]
     [InlineData("at 1 jump 2 3", 1, "unknown action \"jump\"")]
+    [InlineData("at 1 press F12", 1, "unknown key \"F12\"")]
+    [InlineData("at 1 press 3", 1, "unknown key \"3\"")]
+    [InlineData("at 1 press", 1, "one key name")]
+    [InlineData("at 1 press A\nat 2 press a", 2, "already held")]
+    [InlineData("at 1 release Escape", 1, "not held")]
+    [InlineData("at 1 stick 0.5", 1, "two numbers")]
+    [InlineData("at 1 stick 0 1.5", 1, "Y must be a number from -1 to 1")]
     [InlineData("# start\n5 down 1 2", 2, "must start with \"at FRAME\"")]
     [InlineData("at", 1, "expected \"at FRAME down X Y\"")]
     [InlineData("at 4", 1, "expected \"at FRAME down X Y\"")]

@@ -55,6 +55,8 @@ namespace CodeBase.Content
             EditorValues.Set(manager, "_screenSpawnCanvas", canvas);
             var map = EditorValues.Get<Dictionary<ScreenKey, CustomTools.UI.Screen>>(manager, "_screenPrefabs");
             foreach (var key in Enum.GetValues<ScreenKey>()) map[key] = Templates.Get<CustomTools.UI.Screen>(NameOf(key));
+            var escape = managerObject.AddComponent<EscapeKey>();
+            EditorValues.Set(escape, "_screenManager", manager);
             return manager;
         }
 
