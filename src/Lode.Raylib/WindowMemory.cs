@@ -1,9 +1,8 @@
 using System;
 using System.IO;
 using System.Text.Json;
-using Lode.Raylib;
 
-namespace CrowdMiners.Desktop
+namespace Lode.Raylib
 {
     /// <summary>
     /// Where the window was and how big, kept between runs in <c>window.json</c> in the user data
@@ -24,7 +23,7 @@ namespace CrowdMiners.Desktop
                 var root = doc.RootElement;
                 int Field(string name, int min)
                 {
-                    if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty(name, out var v) || !v.TryGetInt32(out int n))
+                    if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty(name, out var v) || v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out int n))
                         throw new InvalidDataException($"field \"{name}\" is missing or not a whole number");
                     if (n < min) throw new InvalidDataException($"field \"{name}\" is {n}, below {min}");
                     return n;
