@@ -36,6 +36,8 @@ namespace CodeBase.Content
             EditorValues.Set(counter, "_fpsText", fps);
             EditorValues.Set(counter, "_delayBetweenShowFps", 0.5f);
 
+            TutorialHintTemplate.AddTo(root);
+
             UiKit.Listen(root, ScreenEvents.Get(ScreenEvents.Defeat), (screen, nameof(GameplayScreen.OpenDefeat)));
             UiKit.Listen(root, ScreenEvents.Get(ScreenEvents.ResourcesThrownIntoChests), (screen, nameof(GameplayScreen.OpenVictory)));
             return screen.gameObject;

@@ -86,6 +86,36 @@ namespace CodeBase.Content
             return p.Done();
         }
 
+        /// <summary>A hand pointing up with its finger on the screen, outlined so it reads over any track.</summary>
+        public static Texture2D Hand()
+        {
+            var p = new Painter(160, 200, "Hand");
+            var skin = new Color(1f, 0.87f, 0.74f, 1f);
+            var shade = new Color(0.93f, 0.74f, 0.60f, 1f);
+            // Outline first, then the same shapes a little smaller in skin colour.
+            p.Line(72, 24, 72, 112, 40, UiPalette.Outline);
+            p.Line(46, 124, 20, 88, 34, UiPalette.Outline);
+            p.Box(36, 92, 140, 188, 34, UiPalette.Outline);
+            p.Line(72, 24, 72, 112, 28, skin);
+            p.Line(46, 124, 22, 92, 22, skin);
+            p.Box(42, 98, 134, 182, 28, skin);
+            p.Line(98, 104, 98, 128, 14, shade);
+            p.Line(120, 108, 120, 130, 14, shade);
+            p.Circle(72, 26, 9, new Color(1f, 0.95f, 0.90f, 1f));
+            return p.Done();
+        }
+
+        /// <summary>A left-right double arrow: the way the hand slides.</summary>
+        public static Texture2D SwipeArrows()
+        {
+            var p = new Painter(320, 80, "Swipe arrows");
+            var c = new Color(1f, 1f, 1f, 0.85f);
+            p.Line(60, 40, 260, 40, 14, c);
+            p.Polygon(c, new(10, 40), new(70, 8), new(70, 72));
+            p.Polygon(c, new(310, 40), new(250, 8), new(250, 72));
+            return p.Done();
+        }
+
         public static Texture2D JetPack()
         {
             var p = new Painter(192, 192, "Jetpack");
