@@ -3,8 +3,8 @@ using CodeBase.UI;
 namespace CustomTools.UI
 {
     /// <summary>
-    /// Esc on the desktop: during play it does what the gameplay screen's Menu button does (the main
-    /// menu, which pauses the game); on a side screen opened from the menu it goes back, as the
+    /// Esc on the desktop: during play it pauses the run through the gameplay screen's own pause
+    /// entry, as its Menu button does (the main menu over the standing run); on a side screen opened from the menu it goes back, as the
     /// screen's own Back button does; an open gun reveal closes first. It sits beside the screen
     /// manager and calls the screens' own operations, so every rule of those stays theirs.
     /// </summary>
@@ -26,12 +26,12 @@ namespace CustomTools.UI
                 reveal.Close();
                 return;
             }
+            if (GameplayScreen.PauseShownRun()) return;
             foreach (ScreenKey key in Enum.GetValues<ScreenKey>())
             {
                 if (!screens.IsScreenDisplaying(key)) continue;
                 switch (screens.GetScreen(key))
                 {
-                    case GameplayScreen s: s.OpenMainMenu(); return;
                     case GunSkinShopScreen s: s.OpenMainMenu(); return;
                     case SettingsScreen s: s.OpenMainMenu(); return;
                     case DailyRewardsScreen s: s.OpenMainMenu(); return;

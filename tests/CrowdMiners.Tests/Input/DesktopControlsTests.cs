@@ -8,16 +8,14 @@ using CustomTools.UI;
 namespace CrowdMiners.Tests.Input;
 
 /// <summary>Keys and the gamepad steer through the drag steering; Esc pauses play and backs out of side screens.</summary>
-public class DesktopControlsTests : RealGameTest
+public class DesktopControlsTests : PlayTest
 {
-    private CrowdMovement Crowd => Object.FindObjectsOfType<CrowdMovement>().Single();
-
     private float CrowdX => Crowd.GetComponent<Rigidbody>()!.position.X;
 
     private void Play()
     {
         Boot();
-        Click(Screens.GetScreen(ScreenKey.MainMenu), "PlayButton");
+        Click(ScreenKey.MainMenu, "PlayButton");
         Assert.True(Screens.IsScreenDisplaying(ScreenKey.Gameplay));
         // The crowd sets off a moment after the scene loads.
         Runtime.Step(30);
@@ -143,9 +141,16 @@ public class DesktopControlsTests : RealGameTest
         Assert.True(Screens.IsScreenDisplaying(ScreenKey.MainMenu));
         Assert.False(Screens.IsScreenDisplaying(ScreenKey.Gameplay));
         Assert.True(PauseManager.Instance.IsPause);
-        // A second Esc on the menu changes nothing.
+        // The run stands behind the menu, as after the Menu button.
+        var z = Crowd.transform.position.Z;
+        Runtime.Step(30);
+        Assert.Equal(z, Crowd.transform.position.Z, 4);
+        // A second Esc on the menu changes nothing; PLAY goes on with the same run.
         Tap(Key.Escape);
         Assert.True(Screens.IsScreenDisplaying(ScreenKey.MainMenu));
+        Click(ScreenKey.MainMenu, "PlayButton");
+        Runtime.Step(30);
+        Assert.True(Crowd.transform.position.Z > z + 0.5f, "the run did not go on after PLAY");
     }
 
     [Theory]
@@ -156,7 +161,7 @@ public class DesktopControlsTests : RealGameTest
     public void EscOnASideScreenGoesBackToTheMainMenu(string button, ScreenKey side)
     {
         Boot();
-        Click(Screens.GetScreen(ScreenKey.MainMenu), button);
+        Click(ScreenKey.MainMenu, button);
         Assert.True(Screens.IsScreenDisplaying(side));
         Tap(Key.Escape);
         Assert.True(Screens.IsScreenDisplaying(ScreenKey.MainMenu));
@@ -168,9 +173,9 @@ public class DesktopControlsTests : RealGameTest
     {
         Boot();
         Preferences.SetInt("CoinsCount", 1000);
-        Click(Screens.GetScreen(ScreenKey.MainMenu), "GunSkinShop");
+        Click(ScreenKey.MainMenu, "GunSkinShop");
         var shop = Screens.GetScreen(ScreenKey.GunSkinShop);
-        Click(shop, "RandomUnlock");
+        Click(ScreenKey.GunSkinShop, "RandomUnlock");
         Assert.True(shop.GetComponent<GunReveal>()!.IsShowing);
         Tap(Key.Escape);
         Assert.False(shop.GetComponent<GunReveal>()!.IsShowing);

@@ -6,13 +6,13 @@ using CustomTools.UI;
 namespace CrowdMiners.Tests.UI;
 
 /// <summary>The hand on the first tutorial, the one-line hints of the others, nothing after them.</summary>
-public class TutorialHintTests : RealGameTest
+public class TutorialHintTests : PlayTest
 {
     private TutorialHints Play(int tutorialLevel)
     {
         Preferences.SetInt("TutorialLevelNumber", tutorialLevel);
         Boot();
-        Click(Screens.GetScreen(ScreenKey.MainMenu), "PlayButton");
+        Click(ScreenKey.MainMenu, "PlayButton");
         return Screens.GetScreen(ScreenKey.Gameplay).GetComponent<TutorialHints>()!;
     }
 
