@@ -9,7 +9,7 @@ namespace CodeBase.Input
     public sealed class KeySteering
     {
         /// <summary>Screen widths a second at a full key press or a stick pushed all the way.</summary>
-        public const float FullSpeed = 0.45f;
+        public const float FullSpeed = 0.25f;
 
         /// <summary>Seconds to get most of the way (63 %) to a new speed.</summary>
         public const float Response = 0.07f;
