@@ -22,6 +22,17 @@ namespace CodeBase.Content
         private const float TimeForDeathColor = 0.35f;
         private const float TimeToDestroy = 1.2f;
         private const float HandPitch = -55f;
+
+        // The crest's colour by the digging force reached (one, three, five and seven force upgrades):
+        // bronze, silver, ruby, crystal, each plain against the yellow helmet.
+        private static readonly Color Crystal = Color.FromHex(0x7FF2FF);
+        private static readonly (float force, Color color)[] StrengthTiers =
+        {
+            (1.2f, Color.FromHex(0xB8602A)),
+            (1.75f, Color.FromHex(0xF2F5FA)),
+            (2.45f, Color.FromHex(0xE8384F)),
+            (3.45f, Crystal),
+        };
         private const float ToolScale = 1.5f;
 
         public static void Register() => Templates.Register(Name, Build);
@@ -48,6 +59,9 @@ namespace CodeBase.Content
             Art.Piece(model, "Head", Art.SmallSphere, new Vector3(0, 0.64f, 0), new Vector3(0.17f, 0.17f, 0.17f), Palette.Skin);
             Art.Piece(model, "Helmet", Art.SmallSphere, new Vector3(0, 0.69f, 0), new Vector3(0.2f, 0.11f, 0.2f), Palette.Helmet);
             Art.Piece(model, "Lamp", Mesh.Cube, new Vector3(0, 0.7f, 0.1f), new Vector3(0.05f, 0.04f, 0.03f), Palette.Lamp, MaterialMode.Unlit);
+            // Unseen at the base force; coloured by the force the miner was given.
+            var crest = Art.Piece(model, "Crest", Mesh.Cube, new Vector3(0, 0.765f, -0.01f), new Vector3(0.055f, 0.07f, 0.2f), StrengthTiers[0].color);
+            crest.enabled = false;
             var arm = Art.Child(model, "ArmPivot", new Vector3(0.14f, 0.5f, 0));
             Art.Piece(arm, "Arm", Mesh.Cube, new Vector3(0, -0.08f, 0.03f), new Vector3(0.06f, 0.18f, 0.06f), Palette.Body);
             // The hand holds the tool of the selected gun skin; the template carries the default pickaxe.
@@ -79,12 +93,18 @@ namespace CodeBase.Content
             EditorValues.Set(pose, "_legRight", legR.transform);
             EditorValues.Set(pose, "_arm", arm.transform);
 
+            var mark = root.AddComponent<StrengthMark>();
+            EditorValues.Set(mark, "_crest", crest);
+            EditorValues.Set(mark, "_tierForces", Array.ConvertAll(StrengthTiers, t => t.force));
+            EditorValues.Set(mark, "_tierMaterials", Array.ConvertAll(StrengthTiers, t => Art.Mat(t.color, t.color == Crystal ? MaterialMode.Unlit : MaterialMode.Lit)));
+
             var movement = root.AddComponent<UnitMovement>();
             EditorValues.Set(movement, "_rigidbody", body);
             EditorValues.Set(movement, "_moveSpeed", MoveSpeed);
             EditorValues.Set(movement, "_lateralMoveSpeed", LateralMoveSpeed);
             var checker = root.AddComponent<UnitObstacleChecker>();
             var getter = root.AddComponent<OreGetter>();
+            EditorValues.Set(mark, "_oreGetter", getter);
             EditorValues.Set(getter, "_minerHealth", MinerHealth);
             EditorValues.Set(getter, "_startMineEvent", GameEvents.Get(GameEvents.StartMine));
             EditorValues.Set(getter, "_stopMineEvent", GameEvents.Get(GameEvents.StopMine));

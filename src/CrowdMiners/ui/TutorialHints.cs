@@ -72,6 +72,13 @@ namespace CodeBase.UI
             _input = null;
         }
 
+        /// <summary>Takes every hint away at once; the finish answers with it, the ride to the chests needs none.</summary>
+        public void HideAll()
+        {
+            if (_dragHint) _dragHint!.SetActive(false);
+            if (_lineHint) _lineHint!.SetActive(false);
+        }
+
         /// <summary>The number of the tutorial being played (from 1), or 0 when the level is not a tutorial (or there are no levels).</summary>
         private static int CurrentTutorial()
         {

@@ -53,6 +53,17 @@ public class TutorialHintTests : PlayTest
     }
 
     [Fact]
+    public void TheHintsGoAtTheFinish()
+    {
+        var hints = Play(1);
+        Runtime.Step(10);
+        Assert.True(hints.ShowsDragHint);
+        CodeBase.Content.GameEvents.Get(CodeBase.Content.GameEvents.Finish).Raise();
+        Runtime.Step();
+        Assert.False(hints.ShowsDragHint);
+    }
+
+    [Fact]
     public void SteeringWithTheKeysCountsAsTheFirstDrag()
     {
         var hints = Play(1);

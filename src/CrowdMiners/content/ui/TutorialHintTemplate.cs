@@ -38,6 +38,7 @@ namespace CodeBase.Content
             EditorValues.Set(hints, "_lineText", lineText);
             EditorValues.Set(hints, "_lineGraphics", new Graphic[] { line, lineText });
             EditorValues.Set(hints, "_lineHints", LineHints);
+            UiKit.Listen(screen, GameEvents.Get(GameEvents.Finish), (hints, nameof(TutorialHints.HideAll)));
             return hints;
         }
     }
