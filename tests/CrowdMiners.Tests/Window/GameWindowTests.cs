@@ -194,17 +194,47 @@ internal sealed class Picture
         return n;
     }
 
-    public int Count(Hsv target, float hueTolerance, float minSaturation, float minValue, float yFrom, float yTo, float xFrom = 0f, float xTo = 1f)
+    public int Count(Hsv target, float hueTolerance, float minSaturation, float minValue, float yFrom, float yTo,
+        float xFrom = 0f, float xTo = 1f, float maxValue = 1f)
+        => Match(target, hueTolerance, minSaturation, minValue, maxValue, yFrom, yTo, xFrom, xTo).count;
+
+    /// <summary>The mean column (pixels from the left) of the pixels near a colour in a band of rows, or NaN when none are.</summary>
+    public float MeanX(Hsv target, float hueTolerance, float minSaturation, float minValue, float yFrom, float yTo, float xFrom = 0f, float xTo = 1f)
+    {
+        var (count, sumX) = Match(target, hueTolerance, minSaturation, minValue, 1f, yFrom, yTo, xFrom, xTo);
+        return count == 0 ? float.NaN : (float)(sumX / count);
+    }
+
+    /// <summary>Pixels with no colour to speak of (saturation at most <paramref name="maxSaturation"/>) and at least <paramref name="minValue"/> bright.</summary>
+    public int CountWhite(float maxSaturation, float minValue, float yFrom, float yTo)
     {
         int n = 0;
+        for (int y = (int)(yFrom * _h); y < (int)(yTo * _h); y++)
+            for (int x = 0; x < _w; x++)
+            {
+                int o = (y * _w + x) * 4;
+                var c = Hsv.Of(_rgba[o], _rgba[o + 1], _rgba[o + 2]);
+                if (c.S <= maxSaturation && c.V >= minValue) n++;
+            }
+        return n;
+    }
+
+    private (int count, double sumX) Match(Hsv target, float hueTolerance, float minSaturation, float minValue, float maxValue, float yFrom, float yTo, float xFrom, float xTo)
+    {
+        int n = 0;
+        double sum = 0;
         for (int y = (int)(yFrom * _h); y < (int)(yTo * _h); y++)
             for (int x = (int)(xFrom * _w); x < (int)(xTo * _w); x++)
             {
                 int o = (y * _w + x) * 4;
                 var c = Hsv.Of(_rgba[o], _rgba[o + 1], _rgba[o + 2]);
                 float dh = MathF.Abs(c.H - target.H);
-                if (MathF.Min(dh, 360 - dh) <= hueTolerance && c.S >= minSaturation && c.V >= minValue) n++;
+                if (MathF.Min(dh, 360 - dh) <= hueTolerance && c.S >= minSaturation && c.V >= minValue && c.V <= maxValue)
+                {
+                    n++;
+                    sum += x;
+                }
             }
-        return n;
+        return (n, sum);
     }
 }
