@@ -166,8 +166,15 @@ namespace CodeBase.Content
             Wire(GameEvents.EndGameplay, (trolleyManager, nameof(TrolleyManager.DisableTrolley)));
             // With no miner left the run is over: the empty crowd body (and the camera on it) stops.
             Wire(GameEvents.Defeat, (movement, nameof(CrowdMovement.OnFinished)));
-            Wire(GameEvents.CountUpgradeBought, (generator, nameof(CrowdGenerator.SpawnUnitsAfterUpgrade)), (sound, nameof(SoundManager.PlayPurchase)));
-            Wire(GameEvents.ForceUpgradeBought, (generator, nameof(CrowdGenerator.SetNewForceAfterUpgrade)), (sound, nameof(SoundManager.PlayPurchase)));
+            // What an upgrade gave floats over the crowd, read after the generator has applied it.
+            var upgradeFloat = crowd.AddComponent<UpgradeFloat>();
+            EditorValues.Set(upgradeFloat, "_text", Templates.Get<FloatingText>(GateTemplate.UpgradeTextName));
+            EditorValues.Set(upgradeFloat, "_follow", crowd.transform);
+            EditorValues.Set(upgradeFloat, "_crowdUpgradeSettings", Assets.Load<CrowdUpgradeSettings>("CrowdUpgradeSettings"));
+            EditorValues.Set(upgradeFloat, "_color", GateTemplate.GoodEffect);
+            EditorValues.Set(upgradeFloat, "_offset", new Vector3(0f, 1.2f, -0.6f));
+            Wire(GameEvents.CountUpgradeBought, (generator, nameof(CrowdGenerator.SpawnUnitsAfterUpgrade)), (sound, nameof(SoundManager.PlayPurchase)), (upgradeFloat, nameof(UpgradeFloat.ShowCountBought)));
+            Wire(GameEvents.ForceUpgradeBought, (generator, nameof(CrowdGenerator.SetNewForceAfterUpgrade)), (sound, nameof(SoundManager.PlayPurchase)), (upgradeFloat, nameof(UpgradeFloat.ShowForceBought)));
             // The miners carry the gun the shop last unlocked or picked.
             Wire(GameEvents.Purchase, (sound, nameof(SoundManager.PlayPurchase)), (tools, nameof(ToolSelection.UpdateTool)));
             Wire(GameEvents.GunSelected, (tools, nameof(ToolSelection.UpdateTool)));

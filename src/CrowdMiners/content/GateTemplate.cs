@@ -11,28 +11,31 @@ namespace CodeBase.Content
         private const float Height = 2.2f;
 
         public const string EffectTextName = "GateEffectText";
+        public const string UpgradeTextName = "UpgradeEffectText";
         public static readonly Color GoodEffect = Color.FromHex(0x8CFF6B);
         public static readonly Color BadEffect = Color.FromHex(0xFF5A4F);
 
         public static void Register()
         {
-            Templates.Register(EffectTextName, BuildEffectText);
+            Templates.Register(EffectTextName, () => BuildEffectText(EffectTextName, 0.75f, 1f));
+            // An upgrade's line is longer than a gate's "+6" and stays a little longer to be read.
+            Templates.Register(UpgradeTextName, () => BuildEffectText(UpgradeTextName, 0.42f, 1.4f));
             Templates.Register(Name, Build);
         }
 
         // What a taken gate did, floating up from the crowd for a moment.
-        private static GameObject BuildEffectText()
+        private static GameObject BuildEffectText(string name, float fontSize, float lifeTime)
         {
-            var root = new GameObject(EffectTextName);
+            var root = new GameObject(name);
             var label = root.AddComponent<TextLabel>();
-            label.fontSize = 0.75f;
+            label.fontSize = fontSize;
             label.bold = true;
             label.outlineWidth = 0.07f;
             label.outlineColor = Color.FromHex(0x1B2233);
             label.sortingOrder = 20;
             var text = root.AddComponent<FloatingText>();
             EditorValues.Set(text, "_label", label);
-            EditorValues.Set(text, "_lifeTime", 1f);
+            EditorValues.Set(text, "_lifeTime", lifeTime);
             EditorValues.Set(text, "_rise", 0.8f);
             return root;
         }

@@ -41,7 +41,8 @@ namespace CodeBase.UI
 
         protected override void Update()
         {
-            _age += Time.deltaTime;
+            // Unscaled, so a value shown in a paused menu still rises and goes.
+            _age += Time.unscaledDeltaTime;
             if (_age >= _lifeTime)
             {
                 Destroy(gameObject);

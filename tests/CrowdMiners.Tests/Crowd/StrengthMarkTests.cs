@@ -47,4 +47,27 @@ public class StrengthMarkTests : PlayTest
         Runtime.Step();
         Assert.Equal(new[] { (-1, false), (0, true) }, Marks().OrderBy(m => m.tier).ToArray());
     }
+
+    private static string[] Floats() => Object.FindObjectsOfType<CodeBase.UI.FloatingText>().Select(f => f.Text).ToArray();
+
+    [Fact]
+    public void EachUpgradeBoughtFloatsWhatItGaveOverTheCrowdEvenWithTheRunPaused()
+    {
+        Preferences.SetInt("CoinsCount", 1000);
+        Boot();
+        Buy("ForceUpgrade");
+        Assert.Equal(new[] { "+0.25 force" }, Floats());
+        Runtime.StepSeconds(2f);
+        Assert.Empty(Floats());
+
+        // From a run paused with the Menu button, game time stands still; the value still goes.
+        Click(ScreenKey.MainMenu, "PlayButton");
+        Runtime.Step(30);
+        Click(ScreenKey.Gameplay, "MainMenu");
+        Assert.Equal(0f, Time.timeScale);
+        Buy("UnitCountUpgrade");
+        Assert.Equal(new[] { "+1 miner" }, Floats());
+        Runtime.Step(120);
+        Assert.Empty(Floats());
+    }
 }
