@@ -57,5 +57,16 @@ namespace Lode.Tests.Input
             _rt.Step();
             Assert.Equal((false, Vector2.Zero), (Gamepad.connected, Gamepad.leftStick));
         }
+
+        [Fact]
+        public void AFixedStepWindowStillReportsItsKeysAndGamepad()
+        {
+            var inner = new HeadlessPlatform();
+            var stepped = new FixedStepPlatform(inner, 1.0 / 60.0);
+            inner.KeyDown(Key.Right);
+            inner.SetGamepad(new Vector2(0.3f, 0f));
+            Assert.Equal(inner.PollDevices(), stepped.PollDevices());
+            Assert.True(stepped.PollDevices().Keys.Contains(Key.Right));
+        }
     }
 }
