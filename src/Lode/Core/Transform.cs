@@ -21,8 +21,21 @@ namespace Lode
         private Matrix4x4 _localToWorld;
         private Quaternion _worldRotation;
 
-        /// <summary>Bumped whenever this transform's world placement may have changed.</summary>
-        internal int version;
+        private int _version;
+
+        /// <summary>
+        /// Changes whenever this transform's world placement may have changed since it was last read.
+        /// Reading it brings the cached world values up to date, so a change above it in the tree
+        /// reaches it again.
+        /// </summary>
+        internal int version
+        {
+            get
+            {
+                Refresh();
+                return _version;
+            }
+        }
 
         public Transform? parent
         {
@@ -49,19 +62,35 @@ namespace Lode
         public Vector3 localPosition
         {
             get => _localPosition;
-            set { _localPosition = value; MarkDirty(); }
+            set
+            {
+                if (value == _localPosition) return;
+                _localPosition = value;
+                MarkDirty();
+            }
         }
 
         public Quaternion localRotation
         {
             get => _localRotation;
-            set { _localRotation = Quaternion.Normalize(value); MarkDirty(); }
+            set
+            {
+                var q = Quaternion.Normalize(value);
+                if (q == _localRotation) return;
+                _localRotation = q;
+                MarkDirty();
+            }
         }
 
         public Vector3 localScale
         {
             get => _localScale;
-            set { _localScale = value; MarkDirty(); }
+            set
+            {
+                if (value == _localScale) return;
+                _localScale = value;
+                MarkDirty();
+            }
         }
 
         public Vector3 position
@@ -223,10 +252,12 @@ namespace Lode
             }
         }
 
+        // A dirty transform's whole subtree is dirty already (a refresh cleans a node and the nodes
+        // above it, never below), so the walk stops there.
         internal void MarkDirty()
         {
+            if (_dirty) return;
             _dirty = true;
-            version++;
             for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
         }
 
@@ -245,6 +276,7 @@ namespace Lode
                 _worldRotation = Quaternion.Normalize(_parent.rotation * _localRotation);
             }
             _dirty = false;
+            _version++;
         }
 
         /// <summary>Sets the local values without any lifecycle work (used while copying).</summary>

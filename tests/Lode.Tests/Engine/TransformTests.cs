@@ -86,6 +86,33 @@ public class TransformTests : EngineTest
     }
 
     [Fact]
+    public void EveryMoveAboveReachesADescendantWhetherOrNotItWasReadBetween()
+    {
+        using var rt = new HeadlessRuntime(logToFile: false);
+        Transform top = null!, middle = null!, leaf = null!;
+        rt.LoadScene(_ =>
+        {
+            top = new GameObject("top").transform;
+            middle = new GameObject("middle").transform;
+            leaf = new GameObject("leaf").transform;
+            middle.SetParent(top, false);
+            leaf.SetParent(middle, false);
+            leaf.localPosition = new Vector3(0, 0, 1);
+        });
+
+        top.position = new Vector3(1, 0, 0);
+        middle.localPosition = new Vector3(0, 2, 0);
+        Assert.Equal(new Vector3(1, 2, 1), leaf.position);
+        // The middle is read (clean) while the leaf is not; then the top moves twice.
+        Assert.Equal(new Vector3(1, 2, 0), middle.position);
+        leaf.localPosition = new Vector3(0, 0, 3);
+        top.position = new Vector3(5, 0, 0);
+        top.rotation = Quaternions.Euler(0, 90, 0);
+        Assert.Equal(5f + 3f, leaf.position.X, 4);
+        Assert.Equal(new Vector3(5, 2, 0), middle.position);
+    }
+
+    [Fact]
     public void ParentingUnderOwnDescendantIsRefused()
     {
         var a = new GameObject("a").transform;

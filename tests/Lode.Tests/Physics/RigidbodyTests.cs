@@ -143,6 +143,28 @@ namespace Lode.Tests.Physics
         }
 
         [Fact]
+        public void A_body_whose_parent_moves_after_the_write_back_is_teleported_with_it()
+        {
+            using var rt = new HeadlessRuntime();
+            Rigidbody unit = null!;
+            GameObject holder = null!;
+            rt.LoadScene(_ =>
+            {
+                holder = new GameObject("holder");
+                unit = Make.Unit("unit", Vector3.Zero, new Vector3(0, 0, 5));
+                unit.transform.SetParent(holder.transform, true);
+            });
+            rt.StepSeconds(0.5f);
+            float z = unit.position.Z;
+
+            holder.transform.position = new Vector3(10, 0, 0);
+            rt.Step();
+
+            Assert.InRange(unit.position.X, 9.99f, 10.01f);
+            Assert.InRange(unit.position.Z, z, z + 0.2f);
+        }
+
+        [Fact]
         public void A_static_collider_follows_its_transform_at_the_next_step()
         {
             using var rt = new HeadlessRuntime();
