@@ -148,32 +148,59 @@ namespace CodeBase.Crowd
             _currentTimeAfterDestoroing += Time.deltaTime;
             if (!CheckCenteringTimer()) return;
             StopCenteringTimer();
+            SortUnitsByRing();
             for (int ring = 1; ring < _unitTargets.Length; ring++)
             {
                 foreach (var slot in _unitTargets[ring])
                 {
                     if (slot.IsTrackedTarget) continue;
-                    var unit = FindNearUnit(slot);
-                    if (unit == null) continue;
+                    var from = UnitsOfRing(slot.RingNumber + 1);
+                    if (from == null) continue;
+                    int index = FindNearUnit(slot, from);
+                    if (index < 0) continue;
+                    var unit = from[index];
+                    // It leaves the outer ring: no later slot may take it from there.
+                    from.RemoveAt(index);
                     unit.UnsetTarget();
                     unit.SetTarget(slot);
                 }
             }
+            foreach (var list in _unitsByRing) list.Clear();
         }
 
-        private UnitController? FindNearUnit(UnitTarget unitTarget)
+        // Units by the ring of their slot, in spawn order, so a slot looks only one ring out.
+        private List<UnitController>[] _unitsByRing = Array.Empty<List<UnitController>>();
+
+        private void SortUnitsByRing()
         {
-            UnitController? best = null;
-            float shortest = float.MaxValue;
-            var goal = unitTarget.transform.position;
             foreach (var unit in _spawnedUnits!)
             {
                 var current = unit.GetTarget();
-                if (current == null || current.RingNumber != unitTarget.RingNumber + 1) continue;
-                float d = Vector3.Distance(unit.transform.position, goal);
+                if (current == null || current.RingNumber < 0) continue;
+                int ring = current.RingNumber;
+                if (ring >= _unitsByRing.Length)
+                {
+                    int old = _unitsByRing.Length;
+                    Array.Resize(ref _unitsByRing, ring + 1);
+                    for (int i = old; i < _unitsByRing.Length; i++) _unitsByRing[i] = new List<UnitController>();
+                }
+                _unitsByRing[ring].Add(unit);
+            }
+        }
+
+        private List<UnitController>? UnitsOfRing(int ring) => ring >= 0 && ring < _unitsByRing.Length ? _unitsByRing[ring] : null;
+
+        private int FindNearUnit(UnitTarget unitTarget, List<UnitController> candidates)
+        {
+            int best = -1;
+            float shortest = float.MaxValue;
+            var goal = unitTarget.transform.position;
+            for (int i = 0; i < candidates.Count; i++)
+            {
+                float d = Vector3.Distance(candidates[i].transform.position, goal);
                 if (d < shortest && d <= _maximumCenteringDistance)
                 {
-                    best = unit;
+                    best = i;
                     shortest = d;
                 }
             }
