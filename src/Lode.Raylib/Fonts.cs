@@ -2,6 +2,8 @@ using System;
 using System.Collections.Generic;
 using System.IO;
 using System.Numerics;
+using System.Threading.Tasks;
+using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 using RlFont = Raylib_cs.Font;
 
@@ -12,8 +14,62 @@ namespace Lode.Raylib
     /// filtering so text stays sharp from small labels to big titles; titles bigger than that
     /// size use a second, larger pair of ASCII faces loaded on first need.
     /// </summary>
-    internal sealed class Fonts : IDisposable
+    internal sealed unsafe class Fonts : IDisposable
     {
+        // raylib's own padding around each glyph in the atlas (FONT_TTF_DEFAULT_GLYPH_PADDING).
+        private const int GlyphPadding = 4;
+
+        /// <summary>The CPU half of a face, rasterised off the main thread: glyph bitmaps and their atlas.</summary>
+        internal sealed class FaceData
+        {
+            public GlyphInfo* glyphs;
+            public Rectangle* recs;
+            public Image atlas;
+            public int count, size;
+        }
+
+        /// <summary>Rasterises the two base faces on worker threads, so it overlaps opening the window; null when the files are missing.</summary>
+        public static (Task<FaceData?> regular, Task<FaceData?> bold)? Prepare(string folder)
+        {
+            var regular = Path.Combine(folder, RegularFile);
+            var bold = Path.Combine(folder, BoldFile);
+            if (!File.Exists(regular) || !File.Exists(bold)) return null;
+            var cps = BaseCodepoints();
+            return (Task.Run(() => Rasterise(regular, BaseSize, cps)), Task.Run(() => Rasterise(bold, BaseSize, cps)));
+        }
+
+        private static FaceData? Rasterise(string path, int size, int[] codepoints)
+        {
+            var bytes = File.ReadAllBytes(path);
+            var face = new FaceData { size = size, count = codepoints.Length };
+            fixed (byte* data = bytes)
+            fixed (int* cps = codepoints)
+                face.glyphs = RL.LoadFontData(data, bytes.Length, size, cps, codepoints.Length, FontType.Default);
+            if (face.glyphs == null) return null;
+            Rectangle* recs = null;
+            face.atlas = RL.GenImageFontAtlas(face.glyphs, &recs, face.count, size, GlyphPadding, 0);
+            face.recs = recs;
+            return face;
+        }
+
+        /// <summary>The GPU half, on the window's thread: the atlas becomes a texture with mipmaps.</summary>
+        private static RlFont Upload(FaceData face)
+        {
+            var tex = RL.LoadTextureFromImage(face.atlas);
+            RL.UnloadImage(face.atlas);
+            RL.GenTextureMipmaps(ref tex);
+            RL.SetTextureFilter(tex, TextureFilter.Trilinear);
+            return new RlFont { BaseSize = face.size, GlyphCount = face.count, GlyphPadding = GlyphPadding, Texture = tex, Recs = face.recs, Glyphs = face.glyphs };
+        }
+
+        private static int[] BaseCodepoints()
+        {
+            var codepoints = new List<int>();
+            for (int c = 32; c < 127; c++) codepoints.Add(c);
+            for (int c = 160; c < 256; c++) codepoints.Add(c);
+            foreach (var rune in Extra.EnumerateRunes()) codepoints.Add(rune.Value);
+            return codepoints.ToArray();
+        }
         public const int BaseSize = 96;
         public const int LargeSize = 192;
 
@@ -31,23 +87,21 @@ namespace Lode.Raylib
         private readonly string? _regularPath, _boldPath;
         private RlFont? _largeRegular, _largeBold;
 
-        public Fonts(string folder)
+        /// <summary>Loads the faces from <paramref name="folder"/>, taking the ones <see cref="Prepare"/> rasterised when given.</summary>
+        public Fonts(string folder, (Task<FaceData?> regular, Task<FaceData?> bold)? prepared = null)
         {
             var regular = Path.Combine(folder, RegularFile);
             var bold = Path.Combine(folder, BoldFile);
-            if (!File.Exists(regular) || !File.Exists(bold))
+            prepared ??= Prepare(folder);
+            var faces = prepared is { } p ? (p.regular.Result, p.bold.Result) : (null, null);
+            if (faces.Item1 == null || faces.Item2 == null)
             {
-                Log.Error($"Font files {RegularFile} and {BoldFile} are missing from {folder}; text uses raylib's built-in font");
+                Log.Error($"Font files {RegularFile} and {BoldFile} are missing from {folder} or do not load; text uses raylib's built-in font");
                 Regular = Bold = RL.GetFontDefault();
                 return;
             }
-            var codepoints = new List<int>();
-            for (int c = 32; c < 127; c++) codepoints.Add(c);
-            for (int c = 160; c < 256; c++) codepoints.Add(c);
-            foreach (var rune in Extra.EnumerateRunes()) codepoints.Add(rune.Value);
-            var cps = codepoints.ToArray();
-            Regular = Load(regular, BaseSize, cps);
-            Bold = Load(bold, BaseSize, cps);
+            Regular = Upload(faces.Item1);
+            Bold = Upload(faces.Item2);
             _regularPath = regular;
             _boldPath = bold;
             _loaded = true;

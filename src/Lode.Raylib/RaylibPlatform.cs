@@ -72,6 +72,8 @@ namespace Lode.Raylib
             s_opened = true;
 
             InstallTraceLog();
+            // The glyphs are rasterised while the window opens.
+            var faces = Fonts.Prepare(fontFolder);
             RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.AlwaysRunWindow);
             try
             {
@@ -87,7 +89,7 @@ namespace Lode.Raylib
             RL.SetWindowMinSize(MinWidth, MinHeight);
 
             _gpu = new GpuCache();
-            _fonts = new Fonts(fontFolder);
+            _fonts = new Fonts(fontFolder, faces);
             _scene = new SceneDrawer(_gpu, _fonts);
             _canvas = new RaylibCanvas(_fonts, _gpu);
             _ui = new UiDrawer(_fonts, _gpu);
@@ -265,10 +267,18 @@ namespace Lode.Raylib
             {
                 RL.EndDrawing();
                 _frames++;
+                if (_frames == 1) Log.Info($"First frame drawn {FormattableString.Invariant($"{SinceProcessStart().TotalMilliseconds:F0}")} ms after the process started");
                 // Textures of closed screens go soon; meshes are rarely dropped.
                 if (_frames % 30 == 0) _gpu.SweepTextures();
                 if (_frames % 300 == 0) _gpu.Sweep();
             }
+        }
+
+        /// <summary>Wall time since the operating system started this process (runtime start included).</summary>
+        public static TimeSpan SinceProcessStart()
+        {
+            using var self = System.Diagnostics.Process.GetCurrentProcess();
+            return DateTime.Now - self.StartTime;
         }
 
         private static Camera? FirstCamera()
