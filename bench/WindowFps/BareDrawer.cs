@@ -158,8 +158,10 @@ namespace Bench
             GeometryUtility.CalculateFrustumPlanes(cam, frustum);
             foreach (var r in Object.FindObjectsOfType<Renderer>())
             {
-                if (!r.isVisible || !GeometryUtility.TestPlanesAABB(frustum, r.bounds)) continue;
-                var mesh = r.drawnMesh!;
+                var box = r.bounds;
+                if (!r.isVisible || !GeometryUtility.TestPlanesAABB(frustum, box)) continue;
+                // The same level of detail the backend picks for it.
+                var mesh = r.drawnMesh!.ForView(box, cam);
                 var mat = r.sharedMaterial;
                 var model = r.transform.localToWorldMatrix;
                 bool mirrored = model.GetDeterminant() < 0f;

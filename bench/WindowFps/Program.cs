@@ -33,7 +33,7 @@ namespace Bench
         private const double FpsGoalBigCrowd = 60.0;
         private const double RatioGoal = 1.2;
 
-        private const string Usage = "Usage: WindowFps [--crowd N] [--lp-threads N] [--blocks N] [--menu-blocks N] [--finish-blocks N] [--frames-per-block N] [--screenshot FILE]";
+        private const string Usage = "Usage: WindowFps [--crowd N] [--quality low|high] [--lp-threads N] [--blocks N] [--menu-blocks N] [--finish-blocks N] [--frames-per-block N] [--screenshot FILE]";
 
         private enum Stage { Menu, Run, Finish }
 
@@ -52,6 +52,8 @@ namespace Bench
         {
             int perBlock = DefaultFramesPerBlock, runBlocks = DefaultRunBlocks, menuBlocks = DefaultMenuBlocks, finishBlocks = DefaultFinishBlocks;
             int crowd = Formation.FullCrowd, lpThreads = DefaultLlvmpipeThreads;
+            // The game's default: what it starts from and keeps on a machine that holds the frame rate.
+            var quality = QualityLevel.High;
             string? screenshot = null;
             for (int a = 0; a < args.Length; a++)
             {
@@ -66,6 +68,7 @@ namespace Bench
                     case "--frames-per-block" when number && n > 0: perBlock = n; a++; break;
                     case "--crowd" when number && n >= 1 && n <= Formation.MaxCrowd: crowd = n; a++; break;
                     case "--lp-threads" when number && n >= 1: lpThreads = n; a++; break;
+                    case "--quality" when a + 1 < args.Length && args[a + 1] is "low" or "high": quality = QualitySettings.Parse(args[++a]); break;
                     default:
                         Console.Error.WriteLine($"Unknown or out-of-range argument \"{args[a]}\" (--crowd takes 1 to {Formation.MaxCrowd}). {Usage}");
                         return 2;
@@ -90,6 +93,7 @@ namespace Bench
             try
             {
                 var clock = new PausedClockPlatform(window);
+                CustomTools.Managers.QualityChooser.Requested = quality;
                 Engine.Start(clock, new EngineOptions { DataPath = buildData, PersistentDataPath = userData, LogToFile = false, Seed = 5 });
                 Preferences.Open();
                 // The ore tutorial: no gate thins the crowd while it is measured.
@@ -205,7 +209,7 @@ namespace Bench
                 Console.WriteLine();
                 Console.WriteLine("==== WindowFps: the window at 540x960, target frame rate off, beside a bare Raylib loop ====");
                 Console.WriteLine($"machine                : {Stats.Machine()}");
-                Console.WriteLine($"display                : DISPLAY={Environment.GetEnvironmentVariable("DISPLAY")}, window {Display.width}x{Display.height}, 4x MSAA, GL renderer \"{GlRenderer()}\", LP_NUM_THREADS={lpThreads}");
+                Console.WriteLine($"display                : DISPLAY={Environment.GetEnvironmentVariable("DISPLAY")}, window {Display.width}x{Display.height}, quality {(quality == QualityLevel.High ? "high (edge-smoothing pass)" : "low (no smoothing, coarse far meshes)")}, GL renderer \"{GlRenderer()}\", LP_NUM_THREADS={lpThreads}");
                 Console.WriteLine($"level                  : {level}, {crowd} miners at the start (formation radius {Formation.Radius(crowd)})");
                 for (int r = 0; r < runs.Count; r++) Console.WriteLine($"  level played {r + 1,-3}     : {runs[r]}");
                 Console.WriteLine($"empty frame            : {Stats.F(1000.0 / Stats.Mean(empty), 1)} fps   (clear + swap only: {Stats.F(Stats.Mean(empty))} ms mean, {empty.Count} frames; the window's floor)");
@@ -270,7 +274,7 @@ namespace Bench
                 if (!r.isVisible || !GeometryUtility.TestPlanesAABB(frustum, r.bounds)) continue;
                 var mat = r.sharedMaterial;
                 if (mat != null && mat.mode == MaterialMode.Transparent) { transparent++; continue; }
-                var key = (r.drawnMesh!, mat, r.transform.localToWorldMatrix.GetDeterminant() < 0f);
+                var key = (r.drawnMesh!.ForView(r.bounds, BareDrawer.DrawnCamera()), mat, r.transform.localToWorldMatrix.GetDeterminant() < 0f);
                 groups[key] = groups.TryGetValue(key, out int c) ? c + 1 : 1;
             }
             int calls = transparent;

@@ -17,7 +17,7 @@ namespace CrowdMiners.Desktop
         private const string DataVariable = "CROWD_MINERS_DATA";
         private const double FrameTime = 1.0 / 60.0;
 
-        private sealed record Settings(string DataDir, int Width, int Height, bool Headless, int? Frames, string? Screenshot, int? Seed, string? AnalyticsUrl, string? Script, bool FixedStep, bool LogSounds, bool SizeGiven);
+        private sealed record Settings(string DataDir, int Width, int Height, bool Headless, int? Frames, string? Screenshot, int? Seed, string? AnalyticsUrl, string? Script, bool FixedStep, bool LogSounds, bool SizeGiven, QualityLevel? Quality);
 
         public static int Main(string[] args)
         {
@@ -63,9 +63,20 @@ namespace CrowdMiners.Desktop
 
             var logSounds = new Option<bool>("--log-sounds") { Description = "Write a line for every sound that starts (its name, volume, pitch and Unix time) and for every one that Settings mute" };
 
+            var quality = new Option<string>("--quality")
+            {
+                Description = "Drawing quality, kept for the next starts: low (no edge smoothing, coarse far miners) or high. Default: the kept one, else measured at the first start",
+                HelpName = "low|high",
+            };
+            quality.Validators.Add(r =>
+            {
+                var text = r.Tokens.Count == 1 ? r.Tokens[0].Value : null;
+                if (text != null && text.ToLowerInvariant() is not ("low" or "high")) r.AddError($"--quality must be low or high, got \"{text}\"");
+            });
+
             var root = new RootCommand("Crowd Miners: steer a crowd of miners through gates, obstacles and ore.")
             {
-                dataDir, size, headless, fixedStep, frames, screenshot, script, seed, analytics, logSounds,
+                dataDir, size, headless, fixedStep, frames, screenshot, script, seed, analytics, logSounds, quality,
             };
             root.Validators.Add(r =>
             {
@@ -88,7 +99,8 @@ namespace CrowdMiners.Desktop
                     parse.GetValue(script),
                     parse.GetValue(fixedStep),
                     parse.GetValue(logSounds),
-                    parse.GetResult(size) != null));
+                    parse.GetResult(size) != null,
+                    parse.GetValue(quality) is { } q ? QualitySettings.Parse(q) : null));
             });
             return root.Parse(args).Invoke();
         }
@@ -114,6 +126,7 @@ namespace CrowdMiners.Desktop
             }
             LaunchOptions.AnalyticsUrl = s.AnalyticsUrl;
             Orvela.Helpers.AnalyticsOverrides.Url = s.AnalyticsUrl;
+            CustomTools.Managers.QualityChooser.Requested = s.Quality;
             PointerScript? pointerScript = null;
             if (s.Script != null)
             {

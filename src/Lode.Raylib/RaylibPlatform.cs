@@ -48,6 +48,7 @@ namespace Lode.Raylib
         private readonly GpuCache _gpu;
         private readonly Fonts _fonts;
         private readonly SceneDrawer _scene;
+        private readonly EdgeSmoothing _smoothing;
         private readonly RaylibCanvas _canvas;
         private readonly UiDrawer _ui;
         private RaylibAudio? _audio;
@@ -74,7 +75,8 @@ namespace Lode.Raylib
             InstallTraceLog();
             // The glyphs are rasterised while the window opens.
             var faces = Fonts.Prepare(fontFolder);
-            RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.AlwaysRunWindow);
+            // No multisampling: edges are smoothed by a pass after the frame (see EdgeSmoothing).
+            RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
             try
             {
                 RL.InitWindow(width, height, title);
@@ -93,6 +95,7 @@ namespace Lode.Raylib
             _scene = new SceneDrawer(_gpu, _fonts);
             _canvas = new RaylibCanvas(_fonts, _gpu);
             _ui = new UiDrawer(_fonts, _gpu);
+            _smoothing = new EdgeSmoothing();
         }
 
         /// <summary>
@@ -250,7 +253,9 @@ namespace Lode.Raylib
         public void Render()
         {
             var cam = Camera.main ?? FirstCamera();
-            RL.BeginDrawing();
+            bool smooth = QualitySettings.level == QualityLevel.High;
+            if (smooth) _smoothing.Begin(RL.GetRenderWidth(), RL.GetRenderHeight());
+            else RL.BeginDrawing();
             try
             {
                 RL.ClearBackground(Convert.ToRaylib(cam != null ? cam.backgroundColor : Color.black));
@@ -261,10 +266,17 @@ namespace Lode.Raylib
                 }
                 Guard("user interface", _ui.Draw);
                 foreach (var drawer in CanvasDrawers.Sorted()) Guard(drawer.GetType().Name, () => drawer.DrawCanvas(_canvas));
+                if (smooth && _smoothing.End())
+                {
+                    RL.BeginDrawing();
+                    _smoothing.Present();
+                }
                 if (_screenshotPaths.Count > 0) Capture();
             }
             finally
             {
+                // Something threw before the frame reached the window: close the texture, show nothing new.
+                if (smooth && _smoothing.End()) RL.BeginDrawing();
                 RL.EndDrawing();
                 _frames++;
                 if (_frames == 1) Log.Info($"First frame drawn {FormattableString.Invariant($"{SinceProcessStart().TotalMilliseconds:F0}")} ms after the process started");
@@ -355,6 +367,7 @@ namespace Lode.Raylib
             _disposed = true;
             _audio?.Dispose();
             _scene.Dispose();
+            _smoothing.Dispose();
             _fonts.Dispose();
             _gpu.Dispose();
             RL.CloseWindow();

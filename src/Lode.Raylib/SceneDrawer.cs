@@ -152,15 +152,16 @@ namespace Lode.Raylib
             {
                 if (!r.isVisible) continue;
                 var model = r.transform.localToWorldMatrix;
+                var box = r.localBounds.Transformed(model);
                 // Outside the view it would still cost its vertex work.
-                if (!GeometryUtility.TestPlanesAABB(_frustum, r.localBounds.Transformed(model))) continue;
+                if (!GeometryUtility.TestPlanesAABB(_frustum, box)) continue;
                 var mat = r.sharedMaterial ?? s_defaultMaterial;
                 if (mat.mode == MaterialMode.Transparent)
                 {
                     _transparent.Add((Vector3.DistanceSquared(r.transform.position, eye), r));
                     continue;
                 }
-                var key = new GroupKey(r.drawnMesh!, mat, model.GetDeterminant() < 0f);
+                var key = new GroupKey(r.drawnMesh!.ForView(box, cam), mat, model.GetDeterminant() < 0f);
                 if (!_groups.TryGetValue(key, out var list)) _groups[key] = list = new List<Matrix4x4>();
                 if (list.Count == 0) _order.Add(key);
                 list.Add(model);

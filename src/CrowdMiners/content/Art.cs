@@ -5,9 +5,17 @@ namespace CodeBase.Content
     {
         private static readonly Dictionary<(Color, MaterialMode), Material> s_materials = new();
 
-        // Small things on screen by the hundred: coarse round meshes keep the triangle count down.
-        public static readonly Mesh SmallSphere = Mesh.CreateSphere(8, 6);
-        public static readonly Mesh SmallCapsule = Mesh.CreateCapsule(8, 6);
+        // Small things on screen by the hundred: coarse round meshes keep the triangle count down,
+        // coarser still where one covers a sliver of the view (the far side of the crowd).
+        public static readonly Mesh SmallSphere = WithLod(Mesh.CreateSphere(8, 6), Mesh.CreateSphere(6, 4), 0.012f);
+        public static readonly Mesh SmallCapsule = WithLod(Mesh.CreateCapsule(8, 6), Mesh.CreateCapsule(6, 4), 0.03f);
+
+        private static Mesh WithLod(Mesh mesh, Mesh coarse, float screenHeight)
+        {
+            mesh.lod = coarse;
+            mesh.lodScreenHeight = screenHeight;
+            return mesh;
+        }
 
         /// <summary>
         /// One shared material per colour and mode, so the renderer can batch. A palette colour's

@@ -130,6 +130,7 @@ namespace CodeBase.Content
             EditorValues.Set(follow, "_rightRestriction", rightView.transform);
             // The shake sits on top of the follow and the finish glide; it runs after both.
             var shake = cameraGo.AddComponent<CameraShake>();
+            managers.AddComponent<QualityChooser>();
             var vibration = managers.AddComponent<VibrationManager>();
             EditorValues.Set(vibration, "_cameraShake", shake);
             var countView = label.AddComponent<CrowdCountView>();

@@ -26,6 +26,7 @@ namespace CustomTools.Data
         public const string MusicOnKey = "MusicOn";
         public const string VibrationOnKey = "VibrationOn";
         public const string MasterVolumeKey = "MasterVolume";
+        public const string QualityKey = "Quality";
 
         [SerializeField] private CrowdUpgradeSettings? _crowdUpgradeSettings;
 
@@ -134,6 +135,22 @@ namespace CustomTools.Data
                 return float.IsNaN(v) ? 1f : Math.Clamp(v, 0f, 1f);
             }
             set => Preferences.SetFloat(MasterVolumeKey, Math.Clamp(value, 0f, 1f));
+        }
+
+        /// <summary>The drawing quality kept for this machine ("low" or "high"), or null before the first start chose one.</summary>
+        public QualityLevel? Quality
+        {
+            get => Preferences.GetString(QualityKey, "") switch
+            {
+                "low" => QualityLevel.Low,
+                "high" => QualityLevel.High,
+                _ => null,
+            };
+            set
+            {
+                if (value is { } q) Preferences.SetString(QualityKey, q == QualityLevel.Low ? "low" : "high");
+                else Preferences.DeleteKey(QualityKey);
+            }
         }
 
         public bool CanBuy(int cost) => unchecked(CoinCount - cost) >= 0;

@@ -1,10 +1,12 @@
 namespace CustomTools.UI
 {
-    /// <summary>The on/off choices of the Settings screen.</summary>
+    /// <summary>The two-way choices of the Settings screen.</summary>
     public enum GameSetting
     {
         Sound,
         Music,
         Vibration,
+        /// <summary>Drawing quality: "High" is on, "Low" is off.</summary>
+        Quality,
     }
 }

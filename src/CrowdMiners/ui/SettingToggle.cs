@@ -5,8 +5,8 @@ using Lode.UI;
 namespace CustomTools.UI
 {
     /// <summary>
-    /// One on/off row of the Settings screen: a press flips the stored choice and it takes effect at
-    /// once; the row shows "On" or "Off" in its own colour.
+    /// One two-way row of the Settings screen: a press flips the stored choice and it takes effect at
+    /// once; the row shows "On" or "Off" ("High" or "Low" for the quality) in its own colour.
     /// </summary>
     public class SettingToggle : Behaviour
     {
@@ -22,6 +22,7 @@ namespace CustomTools.UI
         {
             GameSetting.Sound => PlayerDataManager.Instance.SoundOn,
             GameSetting.Music => PlayerDataManager.Instance.MusicOn,
+            GameSetting.Quality => QualitySettings.level == QualityLevel.High,
             _ => PlayerDataManager.Instance.VibrationOn,
         };
 
@@ -35,6 +36,7 @@ namespace CustomTools.UI
             {
                 case GameSetting.Sound: data.SoundOn = on; break;
                 case GameSetting.Music: data.MusicOn = on; break;
+                case GameSetting.Quality: QualityChooser.Choose(on ? QualityLevel.High : QualityLevel.Low); break;
                 default: data.VibrationOn = on; break;
             }
             SoundManager.Instance.ApplySettings();
@@ -44,7 +46,7 @@ namespace CustomTools.UI
 
         private void Show(bool on)
         {
-            if (_stateText != null) _stateText.text = on ? "On" : "Off";
+            if (_stateText != null) _stateText.text = _setting == GameSetting.Quality ? (on ? "High" : "Low") : on ? "On" : "Off";
             if (_background != null) _background.color = on ? _onColor : _offColor;
         }
     }

@@ -20,6 +20,26 @@ namespace Lode
         /// <summary>Bumped on every change of the data, so a backend knows to upload it again.</summary>
         public int version { get; private set; }
 
+        /// <summary>A coarser stand-in, drawn instead of this mesh where it covers less of the view than <see cref="lodScreenHeight"/>.</summary>
+        public Mesh? lod;
+
+        /// <summary>Fraction of the view's height below which <see cref="lod"/> is drawn (at low quality, below twice this).</summary>
+        public float lodScreenHeight;
+
+        /// <summary>
+        /// The mesh to draw for a renderer whose world box is <paramref name="worldBounds"/>, seen by
+        /// <paramref name="camera"/>: this one, or a coarser stand-in for something small in the view.
+        /// </summary>
+        public Mesh ForView(Bounds worldBounds, Camera camera)
+        {
+            if (lod == null) return this;
+            float distance = Vector3.Distance(camera.transform.position, worldBounds.center);
+            float viewHeight = 2f * distance * MathF.Tan(camera.fieldOfView * Quaternions.Deg2Rad * 0.5f);
+            float covered = viewHeight > 1e-6f ? 2f * worldBounds.extents.Y / viewHeight : 1f;
+            float limit = QualitySettings.level == QualityLevel.Low ? 2f * lodScreenHeight : lodScreenHeight;
+            return covered < limit ? lod.ForView(worldBounds, camera) : this;
+        }
+
         public Mesh() { name = "Mesh"; }
 
         public Mesh(string name) { this.name = name; }

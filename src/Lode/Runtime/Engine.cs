@@ -33,6 +33,7 @@ namespace Lode
             // After the log file opens: a platform may say here that it has no sound.
             s_world.audio = new AudioMixer(platform.Audio ?? new SilentAudioBackend());
             if (options.Seed is int seed) Random.InitState(seed);
+            QualitySettings.level = QualityLevel.High;
             s_world.time.realtimeSinceStartup = 0;
             s_world.time.lastRealtime = platform.RealTime;
             // With a fixed frame time the first frame counts as one frame after start, as game time does.

@@ -21,7 +21,7 @@ namespace CodeBase.Content
         public static GameObject Settings()
         {
             var screen = Page<SettingsScreen>("Settings", "SETTINGS", out var root);
-            var rows = new[] { GameSetting.Sound, GameSetting.Music, GameSetting.Vibration };
+            var rows = new[] { GameSetting.Sound, GameSetting.Music, GameSetting.Vibration, GameSetting.Quality };
             for (int i = 0; i < rows.Length; i++)
             {
                 string name = rows[i].ToString();
@@ -37,7 +37,7 @@ namespace CodeBase.Content
                 EditorValues.Set(toggle, "_offColor", UiPalette.Muted);
             }
 
-            var volume = UiKit.Panel(root, "Volume", UiKit.Center, new Vector2(0, 380 - 3 * 180 - 20), new Vector2(800, 180), UiPalette.Panel, 32);
+            var volume = UiKit.Panel(root, "Volume", UiKit.Center, new Vector2(0, 380 - rows.Length * 180 - 20), new Vector2(800, 180), UiPalette.Panel, 32);
             UiKit.Label(volume.transform, "Name", UiKit.Center, new Vector2(-180, 40), new Vector2(380, 80), "Volume", 54, TextAnchor.MiddleLeft);
             var percent = UiKit.Label(volume.transform, "Value", UiKit.Center, new Vector2(270, 40), new Vector2(180, 80), "100%", 46, bold: true, color: UiPalette.Gold);
             var slider = WidgetTemplates.DisplaySlider(volume.transform, "Slider", UiKit.Center, new Vector2(0, -40), new Vector2(720, 56), UiPalette.Gold, 1f);

@@ -1,0 +1,86 @@
+using CodeBase.Content;
+using CustomTools.Data;
+using CustomTools.Managers;
+using CustomTools.UI;
+using Lode.UI;
+
+namespace CrowdMiners.Tests.UI;
+
+/// <summary>The drawing quality: measured at the first start, kept in the player data, changed in Settings.</summary>
+public class QualityTests : GameTest
+{
+    private const int Measuring = QualityChooser.WarmUpFrames + QualityChooser.MeasuredFrames;
+
+    private void Boot()
+    {
+        GameContent.Register();
+        SceneManager.LoadNow(GameScene.BuildIndex);
+    }
+
+    private string? Kept() => Preferences.HasKey(PlayerDataManager.QualityKey) ? Preferences.GetString(PlayerDataManager.QualityKey) : null;
+
+    [Theory]
+    [InlineData(1.0 / 60.0, "high", QualityLevel.High)]
+    [InlineData(1.0 / 30.0, "low", QualityLevel.Low)]
+    public void The_first_start_draws_high_while_it_measures_then_keeps_what_the_machine_holds(double frameTime, string kept, QualityLevel level)
+    {
+        Runtime.Dispose();
+        Runtime = new HeadlessRuntime(persistentDataPath: DataDir, seed: 1, frameTime: frameTime, logToFile: false);
+        Boot();
+        Runtime.Step(Measuring - 2);
+        Assert.Equal(QualityLevel.High, QualitySettings.level);
+        Assert.Null(Kept());
+
+        Runtime.Step(4);
+
+        Assert.Equal(kept, Kept());
+        Assert.Equal(level, QualitySettings.level);
+        // The next start takes the kept choice at once, on any machine.
+        Restart();
+        Boot();
+        Assert.Equal(level, QualitySettings.level);
+    }
+
+    [Fact]
+    public void A_quality_asked_for_at_launch_is_used_and_kept_instead_of_measuring()
+    {
+        Preferences.SetString(PlayerDataManager.QualityKey, "high");
+        QualityChooser.Requested = QualityLevel.Low;
+        try
+        {
+            Boot();
+            Runtime.Step(Measuring + 5);
+        }
+        finally
+        {
+            QualityChooser.Requested = null;
+        }
+        Assert.Equal(QualityLevel.Low, QualitySettings.level);
+        Assert.Equal("low", Kept());
+    }
+
+    [Fact]
+    public void The_settings_row_flips_the_quality_at_once_and_keeps_it()
+    {
+        Preferences.SetString(PlayerDataManager.QualityKey, "high");
+        Boot();
+        Runtime.Step(3);
+        var open = ScreenManager.Instance.GetScreen(ScreenKey.MainMenu).GetComponentsInChildren<RectTransform>().Single(r => r.gameObject.Path.EndsWith("Settings", StringComparison.Ordinal));
+        Runtime.Platform.PointerDown(open.GetScreenRect().center);
+        Runtime.Step();
+        Runtime.Platform.PointerUp();
+        Runtime.Step();
+        var toggle = ScreenManager.Instance.GetScreen(ScreenKey.Settings).GetComponentsInChildren<SettingToggle>().Single(t => t.Setting == GameSetting.Quality);
+        var state = toggle.GetComponentsInChildren<Text>().Single(t => t.gameObject.name == "State");
+        Assert.Equal("High", state.text);
+
+        toggle.Toggle();
+
+        Assert.Equal(QualityLevel.Low, QualitySettings.level);
+        Assert.Equal("low", Kept());
+        Assert.Equal("Low", state.text);
+        toggle.Toggle();
+        Assert.Equal(QualityLevel.High, QualitySettings.level);
+        Assert.Equal("High", state.text);
+    }
+}
