@@ -87,7 +87,7 @@ namespace Bench
         private static int Bare()
         {
             RL.SetTraceLogLevel(TraceLogLevel.Warning);
-            RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.AlwaysRunWindow);
+            RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
             RL.InitWindow(Width, Height, "bare");
             RL.BeginDrawing();
             RL.ClearBackground(Color.SkyBlue);
