@@ -6,7 +6,8 @@ namespace CustomTools.Managers
     /// Sets the drawing quality from the player data. On the first start, with none kept, the game
     /// draws at high quality while it measures a short run of frames, then keeps high when the
     /// machine held <see cref="LowBelowFps"/> or more, else low. A quality given on the command line
-    /// is kept instead.
+    /// is kept instead. Without a window (headless) nothing is drawn, so a measured choice is used
+    /// for the run but not kept.
     /// </summary>
     public class QualityChooser : Behaviour
     {
@@ -47,7 +48,8 @@ namespace CustomTools.Managers
             if (_frames < WarmUpFrames + MeasuredFrames) return;
             double fps = MeasuredFrames / System.Math.Max(_seconds, 1e-6);
             var level = fps >= LowBelowFps ? QualityLevel.High : QualityLevel.Low;
-            Choose(level);
+            if (Application.isBatchMode) QualitySettings.level = level;
+            else Choose(level);
             Log.Info($"Drawing quality {(level == QualityLevel.High ? "high" : "low")}: {fps:F0} fps at high quality on the first start");
             enabled = false;
         }

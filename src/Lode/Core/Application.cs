@@ -20,6 +20,9 @@ namespace Lode
 
         public static bool isQuitting => Engine.World.quitRequested;
 
+        /// <summary>True on a platform with no window (headless: fixed frame times, nothing drawn).</summary>
+        public static bool isBatchMode => Engine.World.platform.FixedFrameTime != null;
+
         /// <summary>Ends the loop after the current frame.</summary>
         public static void Quit() => Quit(0);
 

@@ -20,24 +20,35 @@ public class QualityTests : GameTest
     private string? Kept() => Preferences.HasKey(PlayerDataManager.QualityKey) ? Preferences.GetString(PlayerDataManager.QualityKey) : null;
 
     [Theory]
-    [InlineData(1.0 / 60.0, "high", QualityLevel.High)]
-    [InlineData(1.0 / 30.0, "low", QualityLevel.Low)]
-    public void The_first_start_draws_high_while_it_measures_then_keeps_what_the_machine_holds(double frameTime, string kept, QualityLevel level)
+    [InlineData(1.0 / 60.0, QualityLevel.High)]
+    [InlineData(1.0 / 30.0, QualityLevel.Low)]
+    public void The_first_start_draws_high_while_it_measures_then_takes_what_the_machine_holds(double frameTime, QualityLevel level)
     {
         Runtime.Dispose();
         Runtime = new HeadlessRuntime(persistentDataPath: DataDir, seed: 1, frameTime: frameTime, logToFile: false);
         Boot();
         Runtime.Step(Measuring - 2);
         Assert.Equal(QualityLevel.High, QualitySettings.level);
-        Assert.Null(Kept());
 
         Runtime.Step(4);
 
-        Assert.Equal(kept, Kept());
         Assert.Equal(level, QualitySettings.level);
-        // The next start takes the kept choice at once, on any machine.
-        Restart();
+        // Headless nothing was drawn: the choice is not kept for a start with a window.
+        Assert.Null(Kept());
+    }
+
+    [Theory]
+    [InlineData("low", QualityLevel.Low)]
+    [InlineData("high", QualityLevel.High)]
+    public void A_kept_quality_is_taken_at_once_without_measuring(string kept, QualityLevel level)
+    {
+        Runtime.Dispose();
+        // Slow enough that a measurement would say low.
+        Runtime = new HeadlessRuntime(persistentDataPath: DataDir, seed: 1, frameTime: 1.0 / 20.0, logToFile: false);
+        Preferences.SetString(PlayerDataManager.QualityKey, kept);
         Boot();
+        Assert.Equal(level, QualitySettings.level);
+        Runtime.Step(Measuring + 5);
         Assert.Equal(level, QualitySettings.level);
     }
 
