@@ -6,8 +6,8 @@ namespace CustomTools.Managers
     /// Sets the drawing quality from the player data. On the first start, with none kept, the game
     /// draws at high quality while it measures a short run of frames, then keeps high when the
     /// machine held <see cref="LowBelowFps"/> or more, else low. A quality given on the command line
-    /// is kept instead. Without a window (headless) nothing is drawn, so a measured choice is used
-    /// for the run but not kept.
+    /// is kept instead. With fixed frame times (headless, or a window stepped frame by frame) the
+    /// frames say nothing of the machine, so a measured choice is used for the run but not kept.
     /// </summary>
     public class QualityChooser : Behaviour
     {

@@ -20,7 +20,7 @@ namespace Lode
 
         public static bool isQuitting => Engine.World.quitRequested;
 
-        /// <summary>True on a platform with no window (headless: fixed frame times, nothing drawn).</summary>
+        /// <summary>True when frames take a fixed time (headless, or a window stepped frame by frame): their real length says nothing.</summary>
         public static bool isBatchMode => Engine.World.platform.FixedFrameTime != null;
 
         /// <summary>Ends the loop after the current frame.</summary>
