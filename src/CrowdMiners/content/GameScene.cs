@@ -89,6 +89,8 @@ namespace CodeBase.Content
             EditorValues.Set(movement, "_rigidbody", crowdBody);
             EditorValues.Set(movement, "_moveForwardSpeed", ForwardSpeed);
             EditorValues.Set(movement, "_moveLateralSpeed", LateralSpeed);
+            var score = crowd.AddComponent<CrowdScore>();
+            EditorValues.Set(score, "_crowdGenerator", generator);
 
             var label = new GameObject("CrowdCount");
             label.transform.position = new Vector3(0f, 1.6f, 0.2f);
@@ -160,10 +162,10 @@ namespace CodeBase.Content
             new GameObject("PlayStats").AddComponent<Orvela.SetupGameAnalitics>();
 
             var pause = managers.GetComponent<PauseManager>()!;
-            Wire(GameEvents.Finish, (movement, nameof(CrowdMovement.OnFinished)), (trolleyMovement, nameof(TrolleyMovement.OnFinished)), (follow, nameof(CameraFollow.OnFinished)));
+            Wire(GameEvents.Finish, (score, nameof(CrowdScore.OnFinished)), (movement, nameof(CrowdMovement.OnFinished)), (trolleyMovement, nameof(TrolleyMovement.OnFinished)), (follow, nameof(CameraFollow.OnFinished)));
             Wire(GameEvents.StartMine, (movement, nameof(CrowdMovement.OnUnitStartMine)), (follow, nameof(CameraFollow.OnUnitStartMine)));
             Wire(GameEvents.StopMine, (movement, nameof(CrowdMovement.OnUnitStopMine)), (follow, nameof(CameraFollow.OnUnitStopMine)));
-            Wire(GameEvents.StartGameplay, (pause, nameof(PauseManager.SetResume)), (movement, nameof(CrowdMovement.ResumeMovement)), (trolleyManager, nameof(TrolleyManager.EnableTrolley)));
+            Wire(GameEvents.StartGameplay, (score, nameof(CrowdScore.OnStartGameplay)), (pause, nameof(PauseManager.SetResume)), (movement, nameof(CrowdMovement.ResumeMovement)), (trolleyManager, nameof(TrolleyManager.EnableTrolley)));
             Wire(GameEvents.EndGameplay, (trolleyManager, nameof(TrolleyManager.DisableTrolley)));
             // With no miner left the run is over: the empty crowd body (and the camera on it) stops.
             Wire(GameEvents.Defeat, (movement, nameof(CrowdMovement.OnFinished)));

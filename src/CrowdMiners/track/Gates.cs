@@ -103,30 +103,37 @@ namespace CodeBase.Bonuses
 
         private void ApplyTo(CrowdGenerator crowd)
         {
-            char c = _expression[0];
-            if (!int.TryParse(_expression.AsSpan(1), NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite | NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int v))
+            int n = crowd.UnitsCount;
+            int after = CountAfter(n);
+            if (after > n) crowd.SpawnUnits(after - n);
+            else if (after < n) crowd.DestroyUnits(n - after);
+        }
+
+        /// <summary>
+        /// The crowd this gate leaves of <paramref name="unitsCount"/> units, before the formation's
+        /// room is counted: ":n" keeps one unit more than the quotient, and nothing goes below zero.
+        /// </summary>
+        public int CountAfter(int unitsCount)
+        {
+            char c = _expression.Length > 0 ? _expression[0] : ' ';
+            if (!int.TryParse(_expression.AsSpan(Math.Min(1, _expression.Length)), NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite | NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int v))
                 throw new FormatException($"Gate {gameObject.Path}: the expression \"{_expression}\" is not an operation followed by a whole number");
+            int n = unitsCount;
             switch (c)
             {
                 case '+':
-                    crowd.SpawnUnits(v);
-                    break;
+                    return n + Math.Max(v, 0);
                 case '-':
-                    crowd.DestroyUnits(v);
-                    break;
+                    return n - Math.Clamp(v, 0, n);
                 case 'x':
-                {
-                    int n = crowd.UnitsCount;
-                    crowd.SpawnUnits(v * n - n);
-                    break;
-                }
+                    return Math.Max(n, v * n);
                 case ':':
                 {
-                    int n = crowd.UnitsCount;
                     int quotient = v == 0 ? 0 : n / v;
-                    crowd.DestroyUnits(n - quotient - 1);
-                    break;
+                    return n - Math.Clamp(n - quotient - 1, 0, n);
                 }
+                default:
+                    return n;
             }
         }
     }

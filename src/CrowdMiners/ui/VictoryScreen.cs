@@ -16,6 +16,7 @@ namespace CustomTools.UI
         [SerializeField] private Image? _coinsCountPanel;
         [SerializeField] private Text? _coinsText;
         [SerializeField] private Button? _nextLevelButton;
+        [SerializeField] private VictoryStars? _stars;
 
         private PlayerDataManager? _playerDataManager;
         private int _coinsCountForLevelVictory;
@@ -30,6 +31,7 @@ namespace CustomTools.UI
             _playerDataManager = PlayerDataManager.Instance;
             _coinsCountForLevelVictory = DynamicDataManager.Instance.CoinsCountForLevelVictory;
             if (_coinsText != null) _coinsText.text = "+" + _coinsCountForLevelVictory.ToString(CultureInfo.InvariantCulture);
+            if (_stars != null) _stars.Show(DynamicDataManager.Instance.StarsForLevelVictory);
 
             ScreenReveal.FadeIn(_background, _timeToOpenScreen);
             ScreenReveal.ScaleUp(_succeedImage, _timeToOpenScreen);

@@ -46,6 +46,39 @@ public class WholeGameTests : PlayTest
         Assert.True(Screens.IsScreenDisplaying(ScreenKey.MainMenu));
     }
 
+    [Theory]
+    [InlineData(false, 1)]
+    [InlineData(true, 3)]
+    public void TheVictoryStarsShowTheShareOfTheBestCrowdThatReachedTheFinish(bool fullCrowd, int stars)
+    {
+        // The gate tutorial: its rows can make a crowd several times the start crowd.
+        Preferences.SetInt("TutorialLevelNumber", 2);
+        Boot();
+        Click(ScreenKey.MainMenu, "PlayButton");
+        var (crowd, generator) = (Crowd, Generator);
+        var score = crowd.GetComponent<CrowdScore>()!;
+        Assert.True(score.BestCrowd > 3 * score.StartCrowd, $"best crowd {score.BestCrowd} from {score.StartCrowd}");
+        float finishZ = Object.FindObjectsOfType<FinishChecker>().Single().transform.position.Z;
+
+        var pilot = new Autopilot(Runtime, crowd);
+        // Past the last gate, just before the line: the crowd that finishes is the one the case wants.
+        Assert.True(Steer(pilot, () => crowd.transform.position.Z > finishZ - 3f), "the crowd never came near the finish");
+        if (fullCrowd) generator.SpawnUnits(score.BestCrowd - generator.UnitsCount);
+        else generator.DestroyUnits(generator.UnitsCount - 1);
+        Steer(pilot, () => crowd.IsFinished);
+        Assert.True(crowd.IsFinished && generator.UnitsCount > 0, "the level was not won");
+        Assert.Equal(fullCrowd ? score.BestCrowd : 1, score.FinishCrowd);
+        Assert.True(Runtime.StepUntil(() => Screens.IsScreenDisplaying(ScreenKey.Victory), 60 * 30), "no victory screen");
+        Runtime.StepSeconds(1f);
+
+        var shown = Screens.GetScreen(ScreenKey.Victory).GetComponentInChildren<VictoryStars>()!;
+        Assert.Equal(stars, shown.LitCount);
+        var lit = EditorValues.Get<Texture2D>(shown, "_litStarTexture");
+        var textures = shown.GetComponentsInChildren<RawImage>().Select(r => r.texture).ToList();
+        Assert.Equal(3, textures.Count);
+        Assert.Equal(Enumerable.Range(0, 3).Select(i => i < stars), textures.Select(t => ReferenceEquals(t, lit)));
+    }
+
     [Fact]
     public void ALostLevelShowsDefeatOnTheNextFrameAndReplaysWithTheProgressUnchanged()
     {

@@ -77,6 +77,8 @@ public class GatesTests : GameTest
     public void TheFirstUnitInAGateAppliesItsExpressionToTheWholeCrowd(string expression, int before, int after)
     {
         Scene(before, expression);
+        // The count a gate promises (the stars' best crowd reads it) is the count it makes.
+        Assert.Equal(after, _rows[0][0].CountAfter(before));
         Take(_rows[0][0]);
         Assert.Equal(after, _crowd.UnitsCount);
         Assert.Equal(after == 0 ? 1 : 0, _defeat.raised);

@@ -47,10 +47,15 @@ namespace CodeBase.Content
             p.Polygon(dark, new(620, 90), new(510, 90), new(510, 200), new(620, 200), new(580, 145));
             p.Box(90, 70, 550, 190, 18, UiPalette.Gold);
             p.Box(90, 70, 550, 100, 14, new Color(1f, 0.92f, 0.55f, 1f));
-            p.Star(320, 50, 46, UiPalette.TextLight);
-            p.Star(320, 50, 36, UiPalette.Gold);
-            p.Star(215, 52, 26, UiPalette.Gold);
-            p.Star(425, 52, 26, UiPalette.Gold);
+            return p.Done();
+        }
+
+        /// <summary>A star of the victory row: gold with a light rim when earned, slate when not.</summary>
+        public static Texture2D VictoryStar(bool lit)
+        {
+            var p = new Painter(128, 128, lit ? "Star lit" : "Star dim");
+            p.Star(64, 68, 62, lit ? UiPalette.TextLight : UiPalette.Outline);
+            p.Star(64, 68, 50, lit ? UiPalette.Gold : UiPalette.Muted);
             return p.Done();
         }
 
