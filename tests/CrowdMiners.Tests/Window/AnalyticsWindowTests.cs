@@ -18,15 +18,7 @@ public class AnalyticsWindowTests
         {
             // 1560 frames of exactly 1/60 s (--fixed-step) are 26 s of the sessions' clock, however
             // long the machine takes to draw them; a small window draws them sooner.
-            var args = new List<string> { "--fixed-step", "--frames", "1560", "--size", "180x320", "--data-dir", tmp, "--analytics-url", server.BaseUrl };
-            string file = exe;
-            if (!WindowRun.HasDisplay)
-            {
-                args.InsertRange(0, new[] { "-a", "-s", "-screen 0 1280x1024x24", exe });
-                file = WindowRun.FindOnPath("xvfb-run")!;
-            }
-            var (code, output) = WindowRun.Run(file, args, TimeSpan.FromMinutes(3));
-            Assert.True(code == 0, $"crowd-miners exited with {code}:\n{output}");
+            GameWindowTests.RunGame(exe, TimeSpan.FromMinutes(3), "--fixed-step", "--frames", "1560", "--size", "180x320", "--data-dir", tmp, "--analytics-url", server.BaseUrl);
 
             var id = File.ReadAllText(Path.Combine(tmp, SystemInfo.DeviceIdFileName)).Trim();
             var pattern = new Regex($"^GET /event/crowd-miners/{id}/(\\d+)/(-?\\d+)/0$");

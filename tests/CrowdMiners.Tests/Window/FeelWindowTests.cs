@@ -41,15 +41,8 @@ public class FeelWindowTests : IDisposable
         var exe = WindowRun.BuildExecutable();
         var script = Path.Combine(_tmp, name + ".script");
         File.WriteAllLines(script, lines);
-        var args = new List<string> { "--frames", frames.ToString(), "--fixed-step", "--seed", "1", "--script", script, "--data-dir", dataDir, "--size", $"{Width}x{Height}" };
-        string file = exe;
-        if (!WindowRun.HasDisplay)
-        {
-            args.InsertRange(0, new[] { "-a", "-s", "-screen 0 1280x1024x24", exe });
-            file = WindowRun.FindOnPath("xvfb-run")!;
-        }
-        var (code, output) = WindowRun.Run(file, args, TimeSpan.FromMinutes(3));
-        Assert.True(code == 0, $"crowd-miners exited with {code}:\n{output}");
+        GameWindowTests.RunGame(exe, TimeSpan.FromMinutes(3), "--frames", frames.ToString(), "--fixed-step", "--seed", "1", "--script", script,
+            "--data-dir", dataDir, "--size", $"{Width}x{Height}");
     }
 
     [WindowFact]
