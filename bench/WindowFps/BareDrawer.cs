@@ -162,6 +162,7 @@ namespace Bench
                 if (!r.isVisible || !GeometryUtility.TestPlanesAABB(frustum, box)) continue;
                 // The same level of detail the backend picks for it.
                 var mesh = r.drawnMesh!.ForView(box, cam);
+                if (mesh.triangles.Length == 0) continue;
                 var mat = r.sharedMaterial;
                 var model = r.transform.localToWorldMatrix;
                 bool mirrored = model.GetDeterminant() < 0f;

@@ -274,7 +274,9 @@ namespace Bench
                 if (!r.isVisible || !GeometryUtility.TestPlanesAABB(frustum, r.bounds)) continue;
                 var mat = r.sharedMaterial;
                 if (mat != null && mat.mode == MaterialMode.Transparent) { transparent++; continue; }
-                var key = (r.drawnMesh!.ForView(r.bounds, BareDrawer.DrawnCamera()), mat, r.transform.localToWorldMatrix.GetDeterminant() < 0f);
+                var mesh = r.drawnMesh!.ForView(r.bounds, BareDrawer.DrawnCamera());
+                if (mesh.triangles.Length == 0) continue;
+                var key = (mesh, mat, r.transform.localToWorldMatrix.GetDeterminant() < 0f);
                 groups[key] = groups.TryGetValue(key, out int c) ? c + 1 : 1;
             }
             int calls = transparent;

@@ -13,27 +13,31 @@ namespace Lode.Raylib
     /// </summary>
     internal sealed class EdgeSmoothing : IDisposable
     {
+        // The frame's own texels are read with texelFetch at the window pixel (the texture is the
+        // window's size and its rows run bottom-up, as the window's do): no filtering to pay for on
+        // the five taps every pixel takes; only an edge's four taps between texels are filtered.
         private const string Fragment = @"#version 330
-in vec2 fragTexCoord;
-in vec4 fragColor;
 uniform sampler2D texture0;
 uniform vec2 texel;
 out vec4 finalColor;
 float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
+vec3 at(ivec2 p, ivec2 last) { return texelFetch(texture0, clamp(p, ivec2(0), last), 0).rgb; }
 void main()
 {
-    vec2 uv = fragTexCoord;
-    vec3 m = texture(texture0, uv).rgb;
-    float nw = luma(texture(texture0, uv + vec2(-texel.x, -texel.y)).rgb);
-    float ne = luma(texture(texture0, uv + vec2(texel.x, -texel.y)).rgb);
-    float sw = luma(texture(texture0, uv + vec2(-texel.x, texel.y)).rgb);
-    float se = luma(texture(texture0, uv + vec2(texel.x, texel.y)).rgb);
+    ivec2 p = ivec2(gl_FragCoord.xy);
+    ivec2 last = textureSize(texture0, 0) - 1;
+    vec3 m = at(p, last);
+    float nw = luma(at(p + ivec2(-1, -1), last));
+    float ne = luma(at(p + ivec2(1, -1), last));
+    float sw = luma(at(p + ivec2(-1, 1), last));
+    float se = luma(at(p + ivec2(1, 1), last));
     float lm = luma(m);
     float lo = min(lm, min(min(nw, ne), min(sw, se)));
     float hi = max(lm, max(max(nw, ne), max(sw, se)));
     // Flat areas keep their pixel.
     if (hi - lo < max(0.04, hi * 0.125)) { finalColor = vec4(m, 1.0); return; }
     // Blend along the edge: across the brightness gradient's normal.
+    vec2 uv = gl_FragCoord.xy * texel;
     vec2 dir = vec2((sw + se) - (nw + ne), (nw + sw) - (ne + se));
     float bias = max((nw + ne + sw + se) * 0.03125, 1.0 / 128.0);
     dir = clamp(dir / (min(abs(dir.x), abs(dir.y)) + bias), vec2(-8.0), vec2(8.0)) * texel;
@@ -85,8 +89,16 @@ void main()
             var tex = _target.Texture;
             RL.SetShaderValue(_shader, _texelLoc, new Vector2(1f / tex.Width, 1f / tex.Height), ShaderUniformDataType.Vec2);
             RL.BeginShaderMode(_shader);
-            // Render textures come out upside down: a negative source height turns them back.
-            RL.DrawTextureRec(tex, new Rectangle(0, 0, tex.Width, -tex.Height), Vector2.Zero, Raylib_cs.Color.White);
+            // Every pixel is written whole: blending would only read the window back for nothing.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
+            try
+            {
+                // Render textures come out upside down: a negative source height turns them back.
+                RL.DrawTextureRec(tex, new Rectangle(0, 0, tex.Width, -tex.Height), Vector2.Zero, Raylib_cs.Color.White);
+                Rlgl.DrawRenderBatchActive();
+            }
+            finally { Rlgl.EnableColorBlend(); }
             RL.EndShaderMode();
         }
 

@@ -23,7 +23,7 @@ namespace Lode.Raylib
         {
             public RlShader shader;
             public RlMaterial material;
-            public int lit, lightDir, lightColor, ambient, viewPos, fogOn, fogColor, fogRange;
+            public int textured, lit, lightDir, lightColor, ambient, viewPos, fogOn, fogColor, fogRange;
         }
 
         /// <summary>Mesh, material, and whether the placement mirrors (negative scale), which turns its faces inside out.</summary>
@@ -74,6 +74,7 @@ namespace Lode.Raylib
             {
                 shader = shader,
                 material = material,
+                textured = RL.GetShaderLocation(shader, "textured"),
                 lit = RL.GetShaderLocation(shader, "lit"),
                 lightDir = RL.GetShaderLocation(shader, "lightDir"),
                 lightColor = RL.GetShaderLocation(shader, "lightColor"),
@@ -161,7 +162,10 @@ namespace Lode.Raylib
                     _transparent.Add((Vector3.DistanceSquared(r.transform.position, eye), r));
                     continue;
                 }
-                var key = new GroupKey(r.drawnMesh!.ForView(box, cam), mat, model.GetDeterminant() < 0f);
+                var mesh = r.drawnMesh!.ForView(box, cam);
+                // Too small to see from here: its stand-in is empty.
+                if (mesh.triangles.Length == 0) continue;
+                var key = new GroupKey(mesh, mat, model.GetDeterminant() < 0f);
                 if (!_groups.TryGetValue(key, out var list)) _groups[key] = list = new List<Matrix4x4>();
                 if (list.Count == 0) _order.Add(key);
                 list.Add(model);
@@ -178,6 +182,7 @@ namespace Lode.Raylib
         {
             p.material.Maps[(int)MaterialMapIndex.Albedo].Color = Convert.ToRaylib(mat.color);
             p.material.Maps[(int)MaterialMapIndex.Albedo].Texture = mat.mainTexture != null ? _gpu.GetTexture(mat.mainTexture) : _white;
+            RL.SetShaderValue(p.shader, p.textured, mat.mainTexture != null ? 1 : 0, ShaderUniformDataType.Int);
             RL.SetShaderValue(p.shader, p.lit, mat.mode == MaterialMode.Unlit ? 0 : 1, ShaderUniformDataType.Int);
         }
 

@@ -52,6 +52,7 @@ in vec2 fragTexCoord;
 in vec3 fragNormal;
 uniform sampler2D texture0;
 uniform vec4 colDiffuse;
+uniform int textured;
 uniform int lit;
 uniform vec3 lightDir;
 uniform vec3 lightColor;
@@ -63,7 +64,8 @@ uniform vec2 fogRange;
 out vec4 finalColor;
 void main()
 {
-    vec4 base = texture(texture0, fragTexCoord) * colDiffuse;
+    // A software rasteriser pays for every texture fetch: plain colours skip it.
+    vec4 base = textured == 1 ? texture(texture0, fragTexCoord) * colDiffuse : colDiffuse;
     vec3 rgb = base.rgb;
     if (lit == 1)
     {

@@ -6,9 +6,25 @@ namespace CodeBase.Content
         private static readonly Dictionary<(Color, MaterialMode), Material> s_materials = new();
 
         // Small things on screen by the hundred: coarse round meshes keep the triangle count down,
-        // coarser still where one covers a sliver of the view (the far side of the crowd).
-        public static readonly Mesh SmallSphere = WithLod(Mesh.CreateSphere(8, 6), Mesh.CreateSphere(6, 4), 0.012f);
-        public static readonly Mesh SmallCapsule = WithLod(Mesh.CreateCapsule(8, 6), Mesh.CreateCapsule(6, 4), 0.03f);
+        // coarser still where one is a few pixels high (a software rasteriser pays per triangle,
+        // however small). The heads are coarse below about 19 pixels of a 960-pixel view; the
+        // torso's capsule shows only at the shoulders, around the vest, so it goes coarse sooner.
+        public static readonly Mesh SmallSphere = WithLod(Mesh.CreateSphere(8, 6), Mesh.CreateSphere(6, 4), 0.02f);
+        public static readonly Mesh SmallCapsule = WithLod(Mesh.CreateCapsule(8, 6), Mesh.CreateCapsule(6, 4), 0.05f);
+
+        /// <summary>A cube for the tiniest pieces (the helmet lamp): left out where it would be under 3 pixels of a 960-pixel view.</summary>
+        public static readonly Mesh TinyCube = WithLod(Mesh.CreateCube(), new Mesh("Nothing"), 0.003f);
+
+        // The clouds and rocks are the shared sphere (stored levels name it): 720 triangles each,
+        // where 288 keep the silhouette round unless one fills a third of the view.
+        private const float SceneryDetailScreenHeight = 0.33f;
+
+        /// <summary>Gives the shared sphere its coarser stand-in; the game's content calls it once.</summary>
+        public static void CoarsenScenery()
+        {
+            if (Mesh.Sphere.lod != null) return;
+            WithLod(Mesh.Sphere, Mesh.CreateSphere(16, 10), SceneryDetailScreenHeight);
+        }
 
         private static Mesh WithLod(Mesh mesh, Mesh coarse, float screenHeight)
         {

@@ -8,6 +8,7 @@ namespace CodeBase.Content
             // Made on a worker thread while the rest starts; the first frames are quiet until then.
             Sounds.SoundBank.Begin(ProceduralSounds.Make);
             Art.RegisterMaterials();
+            Art.CoarsenScenery();
             CrowdTemplates.Register();
             ToolTemplates.Register();
             UnitTemplate.Register();

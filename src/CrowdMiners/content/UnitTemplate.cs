@@ -58,7 +58,7 @@ namespace CodeBase.Content
             Art.Piece(legR, "Boot", Mesh.Cube, new Vector3(0, -0.11f, 0.01f), new Vector3(0.08f, 0.22f, 0.1f), Palette.Trousers);
             Art.Piece(model, "Head", Art.SmallSphere, new Vector3(0, 0.64f, 0), new Vector3(0.17f, 0.17f, 0.17f), Palette.Skin);
             Art.Piece(model, "Helmet", Art.SmallSphere, new Vector3(0, 0.69f, 0), new Vector3(0.2f, 0.11f, 0.2f), Palette.Helmet);
-            Art.Piece(model, "Lamp", Mesh.Cube, new Vector3(0, 0.7f, 0.1f), new Vector3(0.05f, 0.04f, 0.03f), Palette.Lamp, MaterialMode.Unlit);
+            Art.Piece(model, "Lamp", Art.TinyCube, new Vector3(0, 0.7f, 0.1f), new Vector3(0.05f, 0.04f, 0.03f), Palette.Lamp, MaterialMode.Unlit);
             // Unseen at the base force; coloured by the force the miner was given.
             var crest = Art.Piece(model, "Crest", Mesh.Cube, new Vector3(0, 0.765f, -0.01f), new Vector3(0.055f, 0.07f, 0.2f), StrengthTiers[0].color);
             crest.enabled = false;

@@ -20,7 +20,11 @@ namespace Lode
         /// <summary>Bumped on every change of the data, so a backend knows to upload it again.</summary>
         public int version { get; private set; }
 
-        /// <summary>A coarser stand-in, drawn instead of this mesh where it covers less of the view than <see cref="lodScreenHeight"/>.</summary>
+        /// <summary>
+        /// A coarser stand-in, drawn instead of this mesh where it covers less of the view than
+        /// <see cref="lodScreenHeight"/>. A stand-in with no triangles draws nothing: a piece too small
+        /// to see is left out there.
+        /// </summary>
         public Mesh? lod;
 
         /// <summary>Fraction of the view's height below which <see cref="lod"/> is drawn (at low quality, below twice this).</summary>
@@ -139,6 +143,9 @@ namespace Lode
 
         /// <summary>A sphere of diameter 1.</summary>
         public static Mesh Sphere => s_sphere.Value;
+
+        /// <summary>A unit cube of its own (not the shared one), so it can carry its own stand-in.</summary>
+        public static Mesh CreateCube() => Primitives.Build(PrimitiveType.Cube);
 
         /// <summary>A sphere of diameter 1 at a chosen resolution (the shared one has 24 slices and 16 rings).</summary>
         public static Mesh CreateSphere(int slices, int rings)
