@@ -38,13 +38,13 @@ namespace CodeBase.Content
                     bob = MathF.Sin(phase) * 0.01f;
                     break;
             }
-            if (_legLeft) _legLeft!.localRotation = Quaternions.Euler(legs, 0, 0);
-            if (_legRight) _legRight!.localRotation = Quaternions.Euler(-legs, 0, 0);
-            if (_arm) _arm!.localRotation = Quaternions.Euler(arm, 0, 0);
+            if (_legLeft) _legLeft!.localRotation = Quaternions.Pitch(legs);
+            if (_legRight) _legRight!.localRotation = Quaternions.Pitch(-legs);
+            if (_arm) _arm!.localRotation = Quaternions.Pitch(arm);
             if (_model)
             {
                 _model!.localPosition = new Vector3(0, bob, 0);
-                _model.localRotation = Quaternions.Euler(lean - fall, 0, 0);
+                _model.localRotation = Quaternions.Pitch(lean - fall);
             }
         }
     }

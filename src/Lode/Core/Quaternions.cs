@@ -23,6 +23,16 @@ namespace Lode
 
         public static Quaternion Euler(Vector3 euler) => Euler(euler.X, euler.Y, euler.Z);
 
+        /// <summary>
+        /// <see cref="Euler(float, float, float)"/> with only a pitch of <paramref name="x"/> degrees,
+        /// built straight from its half angle: poses turn several limbs of every miner each frame.
+        /// </summary>
+        public static Quaternion Pitch(float x)
+        {
+            var (sin, cos) = MathF.SinCos(x * (Deg2Rad * 0.5f));
+            return new Quaternion(sin, 0f, 0f, cos);
+        }
+
         /// <summary>Euler angles in degrees, each in [0, 360).</summary>
         public static Vector3 ToEuler(Quaternion q)
         {

@@ -18,6 +18,7 @@ namespace Lode
         private readonly DynamicTree.RayCastFilterPre _rayPre;
         private readonly List<IDynamicTreeProxy> _candidates = new();
         private readonly List<Collider> _overlaps = new();
+        private const float CastPadding = 1e-3f;
         private int _queryMask;
         private bool _queryTriggers;
 
@@ -44,7 +45,9 @@ namespace Lode
             hit = default;
             float length = direction.Length();
             if (length < 1e-12f || !(maxDistance >= 0f) || !BeginQuery(layerMask, triggers)) return false;
-            var dir = (direction / length).ToJ();
+            var unit = direction / length;
+            if (!float.IsPositiveInfinity(maxDistance) && !AnyCandidate(origin, origin + unit * maxDistance, radius)) return false;
+            var dir = unit.ToJ();
             var pos = origin.ToJ();
             var tree = _world!.DynamicTree;
             bool found = float.IsPositiveInfinity(maxDistance)
@@ -74,6 +77,20 @@ namespace Lode
             hit.normal = SurfaceNormal(normal.ToNumerics(), unit);
             hit.distance = lambda;
             return true;
+        }
+
+        // Most casts of a crowd only pass other miners on the way: a box query of the swept volume
+        // is cheaper than the sweep, and when nothing in it passes the filter there is no hit.
+        private bool AnyCandidate(Vector3 from, Vector3 to, float radius)
+        {
+            var pad = new Vector3(radius + CastPadding);
+            var box = new JBoundingBox((Vector3.Min(from, to) - pad).ToJ(), (Vector3.Max(from, to) + pad).ToJ());
+            _candidates.Clear();
+            _world!.DynamicTree.Query(_candidates, in box);
+            bool any = false;
+            for (int i = 0; i < _candidates.Count && !any; i++) any = QueryFilter(_candidates[i]);
+            _candidates.Clear();
+            return any;
         }
 
         /// <summary>The normal turned to face the cast, whichever way Jitter reports it.</summary>

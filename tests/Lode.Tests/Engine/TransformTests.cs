@@ -21,6 +21,21 @@ public class TransformTests : EngineTest
         => Near(expected, Vector3.Transform(v, Quaternions.Euler(euler)));
 
     [Theory]
+    [InlineData(0f)]
+    [InlineData(35f)]
+    [InlineData(-120f)]
+    [InlineData(85f)]
+    [InlineData(270f)]
+    public void APitchIsTheEulerTurnAboutXAlone(float x)
+    {
+        var pitch = Quaternions.Pitch(x);
+        var euler = Quaternions.Euler(x, 0, 0);
+        Assert.Equal(1f, pitch.Length(), 5);
+        foreach (var v in new[] { Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ, new Vector3(0.3f, -2f, 1.5f) })
+            Near(Vector3.Transform(v, euler), Vector3.Transform(v, pitch), 1e-5f);
+    }
+
+    [Theory]
     [InlineData(10, 20, 30)]
     [InlineData(0, 270, 0)]
     [InlineData(45, 0, 0)]

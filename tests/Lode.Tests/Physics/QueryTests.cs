@@ -52,6 +52,30 @@ namespace Lode.Tests.Physics
         }
 
         [Theory]
+        [InlineData(3.3f, false)]
+        [InlineData(3.6f, true)]
+        [InlineData(float.PositiveInfinity, true)]
+        public void A_slanted_sphere_cast_through_a_crowd_on_other_layers_finds_the_block_on_its_layer(float maxDistance, bool hits)
+        {
+            using var rt = new HeadlessRuntime();
+            BoxCollider ore = null!;
+            rt.LoadScene(_ =>
+            {
+                LayerMask.SetLayerName(OreLayer, "Ore");
+                // Its nearest corner (2.5, 2.5) lies 3.54 along the diagonal; the sphere meets it 0.1 sooner.
+                ore = Make.Box("ore", new Vector3(3, 0, 3), Vector3.One, layer: OreLayer);
+                for (int i = 0; i < 5; i++)
+                for (int k = 0; k < 5; k++)
+                    Make.Box($"crowd {i} {k}", new Vector3(i * 0.6f - 1.2f, 0, k * 0.6f - 1.2f), new Vector3(0.3f, 1f, 0.3f));
+            });
+            rt.Step();
+            var along = Vector3.Normalize(new Vector3(1, 0, 1));
+            Assert.Equal(hits, Lode.Physics.SphereCast(Vector3.Zero, 0.1f, along, out var hit, maxDistance, 1 << OreLayer));
+            if (hits) Assert.Same(ore, hit.collider);
+            Assert.False(Lode.Physics.SphereCast(Vector3.Zero, 0.1f, -along, out _, maxDistance, 1 << OreLayer));
+        }
+
+        [Theory]
         [InlineData(QueryTriggerInteraction.UseGlobal, "plain")]
         [InlineData(QueryTriggerInteraction.Ignore, "plain")]
         [InlineData(QueryTriggerInteraction.Collide, "gate")]
