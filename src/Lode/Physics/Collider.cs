@@ -26,6 +26,9 @@ namespace Lode
         internal int seenVersion;
         internal Vector3 builtScale;
         internal bool pending;
+        // Where the collider is filed among the attached colliders of its layer (see PhysicsSystem).
+        internal int filedLayer = -1;
+        internal int layerSlot = -1;
 
         /// <summary>The rigid body this collider moves with, or null for a static collider.</summary>
         public Rigidbody? attachedRigidbody

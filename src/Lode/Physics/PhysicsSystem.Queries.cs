@@ -19,6 +19,7 @@ namespace Lode
         private readonly List<IDynamicTreeProxy> _candidates = new();
         private readonly List<Collider> _overlaps = new();
         private const float CastPadding = 1e-3f;
+        private const int FewColliders = 256;
         private int _queryMask;
         private bool _queryTriggers;
 
@@ -79,18 +80,28 @@ namespace Lode
             return true;
         }
 
-        // Most casts of a crowd only pass other miners on the way: a box query of the swept volume
-        // is cheaper than the sweep, and when nothing in it passes the filter there is no hit.
+        // A cast for a few colliders of its own layers (ore, say) through a crowd on other layers: their
+        // boxes are looked at directly, and when none lies in the swept box there is no hit and no
+        // sweep through the whole tree. With many colliders on those layers the sweep is as cheap.
         private bool AnyCandidate(Vector3 from, Vector3 to, float radius)
         {
+            int mask = _queryMask, count = 0;
+            for (int layer = 0; layer < LayerTable.Count; layer++)
+                if ((mask & (1 << layer)) != 0) count += _filedOnLayer[layer];
+            if (count > FewColliders) return true;
             var pad = new Vector3(radius + CastPadding);
             var box = new JBoundingBox((Vector3.Min(from, to) - pad).ToJ(), (Vector3.Max(from, to) + pad).ToJ());
-            _candidates.Clear();
-            _world!.DynamicTree.Query(_candidates, in box);
-            bool any = false;
-            for (int i = 0; i < _candidates.Count && !any; i++) any = QueryFilter(_candidates[i]);
-            _candidates.Clear();
-            return any;
+            for (int layer = 0; layer < LayerTable.Count; layer++)
+            {
+                if ((mask & (1 << layer)) == 0 || _onLayer[layer] is not { } list) continue;
+                for (int i = 0; i < list.Count; i++)
+                {
+                    var c = list[i];
+                    if (c.isTrigger && !_queryTriggers) continue;
+                    if (!JBoundingBox.Disjoint(c.shape!.WorldBoundingBox, box)) return true;
+                }
+            }
+            return false;
         }
 
         /// <summary>The normal turned to face the cast, whichever way Jitter reports it.</summary>

@@ -29,6 +29,8 @@ namespace Lode
         private readonly List<Collider> _statics = new();
         private readonly List<Collider> _pending = new();
         private readonly Dictionary<RigidBodyShape, Collider> _colliderOfShape = new(ReferenceEqualityComparer.Instance);
+        private readonly List<Collider>?[] _onLayer = new List<Collider>?[LayerTable.Count];
+        private readonly int[] _filedOnLayer = new int[LayerTable.Count];
         private int _nextColliderId;
 
         public PhysicsSystem()
@@ -214,6 +216,7 @@ namespace Lode
             foreach (var c in rb.colliders)
             {
                 _colliderOfShape.Remove(c.shape!);
+                UnfileFromLayer(c);
                 c.shape = null;
                 c.owner = null;
                 // Still enabled: it becomes static or joins a body further up.
@@ -310,6 +313,7 @@ namespace Lode
             c.staticIndex = _statics.Count;
             _statics.Add(c);
             _colliderOfShape[shape] = c;
+            FileOnLayer(c);
         }
 
         private void AttachToBody(Collider c, Rigidbody rb)
@@ -333,6 +337,7 @@ namespace Lode
             _colliderOfShape[shape] = c;
             rb.body!.AddShape(shape, MassInertiaUpdateMode.Preserve);
             rb.ApplyMotion();
+            FileOnLayer(c);
         }
 
         private void Detach(Collider c)
@@ -340,6 +345,7 @@ namespace Lode
             var shape = c.shape;
             if (shape == null) return;
             _colliderOfShape.Remove(shape);
+            UnfileFromLayer(c);
             if (c.staticBody != null)
             {
                 _world!.Remove(c.staticBody);
@@ -361,6 +367,30 @@ namespace Lode
             c.shape = null;
         }
 
+        // Every collider in the world is filed under the layer it had when it went in (a layer change
+        // takes it out and back in), so a query on a few colliders of its own layers finds them at once.
+        private void FileOnLayer(Collider c)
+        {
+            int layer = c.gameObject.layer;
+            if ((uint)layer >= LayerTable.Count) return;
+            var list = _onLayer[layer] ??= new List<Collider>();
+            c.filedLayer = layer;
+            c.layerSlot = list.Count;
+            list.Add(c);
+            _filedOnLayer[layer] = list.Count;
+        }
+
+        private void UnfileFromLayer(Collider c)
+        {
+            int layer = c.filedLayer;
+            if (layer < 0) return;
+            var list = _onLayer[layer]!;
+            SwapRemove(list, c.layerSlot, static (x, i) => x.layerSlot = i);
+            _filedOnLayer[layer] = list.Count;
+            c.filedLayer = -1;
+            c.layerSlot = -1;
+        }
+
         private static void SwapRemove<T>(List<T> list, int index, Action<T, int> setIndex)
         {
             int last = list.Count - 1;
@@ -376,13 +406,14 @@ namespace Lode
         private Collider? ColliderOf(object proxy)
         {
             if (proxy is not RigidBodyShape shape) return null;
-            // Most bodies carry one collider: skip the dictionary for them.
+            // Most bodies carry one collider: skip the dictionary for them. Bodies come first: the
+            // tree asks about miners most, and a sealed type is one compare.
             switch (shape.RigidBody?.Tag)
             {
-                case Collider own:
-                    return own;
                 case Rigidbody rb when rb.colliders.Count == 1:
                     return rb.colliders[0];
+                case Collider own:
+                    return own;
             }
             return _colliderOfShape.TryGetValue(shape, out var c) ? c : null;
         }

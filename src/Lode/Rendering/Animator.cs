@@ -103,7 +103,8 @@ namespace Lode
             {
                 if (t.from != null ? t.from != s.name : (t.to == s.name && !t.canTransitionToSelf)) continue;
                 if (t.hasExitTime && normalized < t.exitTime - 1e-5f) continue;
-                if (t.trigger != null && !_triggers.Remove(t.trigger)) continue;
+                // With no trigger pending, a trigger's name need not be hashed every frame.
+                if (t.trigger != null && (_triggers.Count == 0 || !_triggers.Remove(t.trigger))) continue;
                 var target = runtimeAnimatorController.FindState(t.to);
                 if (target == null) continue;
                 Enter(target, t.duration);

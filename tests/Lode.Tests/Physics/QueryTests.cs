@@ -75,6 +75,51 @@ namespace Lode.Tests.Physics
             Assert.False(Lode.Physics.SphereCast(Vector3.Zero, 0.1f, -along, out _, maxDistance, 1 << OreLayer));
         }
 
+        public enum Change { None, ToOtherLayer, ToOtherLayerAndBack, BodyRemoved, BodyAdded, Disabled, Moved, Destroyed }
+
+        /// <summary>A cast on the ore layer along +z from the origin, the block at z 3 on that layer to begin with, after one change.</summary>
+        [Theory]
+        [InlineData(Change.None, true)]
+        [InlineData(Change.ToOtherLayer, false)]
+        [InlineData(Change.ToOtherLayerAndBack, true)]
+        [InlineData(Change.BodyRemoved, true)]
+        [InlineData(Change.BodyAdded, true)]
+        [InlineData(Change.Disabled, false)]
+        [InlineData(Change.Moved, false)]
+        [InlineData(Change.Destroyed, false)]
+        public void A_cast_on_a_layer_sees_its_colliders_through_every_change(Change change, bool hits)
+        {
+            using var rt = new HeadlessRuntime();
+            BoxCollider block = null!;
+            rt.LoadScene(_ =>
+            {
+                LayerMask.SetLayerName(OreLayer, "Ore");
+                block = Make.Box("block", new Vector3(0, 0, 3), Vector3.One, layer: OreLayer);
+                if (change == Change.BodyRemoved) block.gameObject.AddComponent<Rigidbody>().isKinematic = true;
+                Make.Box("elsewhere", new Vector3(5, 0, 0), Vector3.One, layer: OreLayer);
+            });
+            rt.Step();
+            switch (change)
+            {
+                case Change.ToOtherLayer: block.gameObject.layer = 0; break;
+                case Change.ToOtherLayerAndBack:
+                    block.gameObject.layer = 0;
+                    Assert.False(Lode.Physics.SphereCast(Vector3.Zero, 0.1f, Vector3.UnitZ, out _, 5f, 1 << OreLayer));
+                    block.gameObject.layer = OreLayer;
+                    break;
+                case Change.BodyRemoved: Object.DestroyImmediate(block.GetComponent<Rigidbody>()!); break;
+                case Change.BodyAdded: block.gameObject.AddComponent<Rigidbody>().isKinematic = true; break;
+                case Change.Disabled: block.enabled = false; break;
+                case Change.Moved:
+                    block.transform.position = new Vector3(0, 0, -3);
+                    Lode.Physics.SyncTransforms();
+                    break;
+                case Change.Destroyed: Object.DestroyImmediate(block.gameObject); break;
+            }
+            Assert.Equal(hits, Lode.Physics.SphereCast(Vector3.Zero, 0.1f, Vector3.UnitZ, out var hit, 5f, 1 << OreLayer));
+            if (hits) Assert.Same(block, hit.collider);
+        }
+
         [Theory]
         [InlineData(QueryTriggerInteraction.UseGlobal, "plain")]
         [InlineData(QueryTriggerInteraction.Ignore, "plain")]
