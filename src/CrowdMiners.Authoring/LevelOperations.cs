@@ -26,19 +26,34 @@ namespace CrowdMiners.Authoring
 
         public sealed record GenerateResult(string Name, IReadOnlyList<string> Platforms);
 
+        /// <summary>What a generated track is made of, beyond the template and the seed.</summary>
+        /// <param name="LevelLength">Overrides the template's level length.</param>
+        /// <param name="Content">The content platforms in track order (platform template names without "Platform/"), instead of the generator's random choice.</param>
+        /// <param name="Difficulty">Deals the gates, obstacles and ore for this difficulty (see <see cref="TrackDesign"/>).</param>
+        /// <param name="Theme">The level's look: the data asset "Theme&lt;name&gt;".</param>
+        public sealed record TrackOptions(int? LevelLength = null, IReadOnlyList<string>? Content = null, int? Difficulty = null, string? Theme = null);
+
         /// <summary>
         /// Lays out a fresh track from the generator setup of <paramref name="template"/> with the
         /// given seed (and level length, if given), redoes the scenery along it and stores the level.
         /// </summary>
         public static GenerateResult Generate(string template, int seed, string output, int? levelLength = null, string? buildData = null)
+            => Generate(template, seed, output, new TrackOptions(levelLength), buildData);
+
+        public static GenerateResult Generate(string template, int seed, string output, TrackOptions options, string? buildData = null)
         {
-            if (levelLength is < 0) throw new ToolException($"--level-length must be 0 or more, got {levelLength}");
+            if (options.LevelLength is < 0) throw new ToolException($"--level-length must be 0 or more, got {options.LevelLength}");
+            if (options.Content != null && options.LevelLength != null) throw new ToolException("--content sets the track's length; leave out --level-length");
+            if (options.Difficulty is int d && (d < TrackDesign.Easiest || d > TrackDesign.Hardest))
+                throw new ToolException($"--difficulty must be {TrackDesign.Easiest} to {TrackDesign.Hardest}, got {d}");
             using var rt = Runtime(buildData, null);
             GameContent.Register();
             if (!Templates.IsRegistered(template))
                 throw new ToolException($"No level template is named \"{template}\"; level templates: {string.Join(", ", LevelNames())}");
             var source = Templates.Get(template);
             if (source.GetComponent<LevelGenerator>() == null) throw new ToolException($"Template \"{template}\" has no LevelGenerator on its root");
+            var content = options.Content == null ? null : ContentTemplates(options.Content);
+            var theme = options.Theme == null ? null : Theme(options.Theme);
 
             var name = StoredLevels.Prefix + Path.GetFileNameWithoutExtension(output);
             var level = Templates.Build(() =>
@@ -46,14 +61,82 @@ namespace CrowdMiners.Authoring
                 var copy = Object.Instantiate(source);
                 copy.name = name;
                 var generator = copy.GetComponent<LevelGenerator>()!;
-                if (levelLength is int n) EditorValues.Set(generator, "_levelLength", n);
+                if (options.LevelLength is int n) EditorValues.Set(generator, "_levelLength", n);
                 Random.InitState(seed);
-                generator.GenerateLevel();
-                RedoScenery(copy, generator);
+                if (content == null) generator.GenerateLevel();
+                else LayOut(generator, content);
+                if (options.Difficulty is int difficulty) TrackDesign.Deal(generator, difficulty);
+                if (theme != null) EditorValues.Set(copy.GetComponent<LevelLook>() ?? copy.AddComponent<LevelLook>(), "_theme", theme);
+                RedoScenery(copy, generator, theme);
                 return copy;
             });
             StoredTemplates.Save(level, output, expandRoot: true);
             return new GenerateResult(name, Describe(level.GetComponent<LevelGenerator>()!));
+        }
+
+        /// <summary>The generator's own row, with the given content platforms in place of its random choice.</summary>
+        private static void LayOut(LevelGenerator generator, IReadOnlyList<Platform> content)
+        {
+            var distinct = new List<Platform>();
+            foreach (var p in content) if (!distinct.Contains(p)) distinct.Add(p);
+            EditorValues.Set(generator, "_platformsPrefabs", distinct.ToArray());
+            EditorValues.Set(generator, "_levelLength", 2 * content.Count);
+            generator.ResetLevel();
+            var cursor = EditorValues.Get<Transform>(generator, "_platformStartSpawnPoint");
+            float step = 0.5f * EditorValues.Get<float>(generator, "_platformLength") + 0.5f * EditorValues.Get<float>(generator, "_emptyPlatformLength");
+            var empty = EditorValues.Get<EmptyPlatform>(generator, "_emptyPlatformPrefab");
+            generator.SpawnPlatform(EditorValues.Get<StartPlatform>(generator, "_startPlatformPrefab"), cursor.position);
+            foreach (var platform in content)
+            {
+                cursor.position += new System.Numerics.Vector3(0, 0, step);
+                generator.SpawnPlatform(empty, cursor.position);
+                cursor.position += new System.Numerics.Vector3(0, 0, step);
+                generator.SpawnPlatform(platform, cursor.position);
+            }
+            cursor.position += new System.Numerics.Vector3(0, 0, step);
+            generator.SpawnPlatform(empty, cursor.position);
+            cursor.position += new System.Numerics.Vector3(0, 0, step);
+            generator.SpawnPlatform(EditorValues.Get<FinishPlatform>(generator, "_finishPlatform"), cursor.position);
+        }
+
+        private static List<Platform> ContentTemplates(IReadOnlyList<string> names)
+        {
+            var result = new List<Platform>();
+            foreach (var n in names)
+            {
+                var full = n.StartsWith("Platform/", StringComparison.Ordinal) ? n : "Platform/" + n;
+                var platform = Templates.IsRegistered(full) ? Templates.Get(full).GetComponent<Platform>() : null;
+                if (platform == null || platform is StartPlatform or EmptyPlatform or FinishPlatform)
+                    throw new ToolException($"--content: \"{n}\" is not a content platform; content platforms: {string.Join(", ", ContentNames())}");
+                result.Add(platform);
+            }
+            return result;
+        }
+
+        private static IEnumerable<string> ContentNames()
+        {
+            var names = new List<string>();
+            foreach (var n in Templates.Names)
+            {
+                if (!n.StartsWith("Platform/", StringComparison.Ordinal)) continue;
+                var p = Templates.Get(n).GetComponent<Platform>();
+                if (p != null && p is not (StartPlatform or EmptyPlatform or FinishPlatform)) names.Add(n["Platform/".Length..]);
+            }
+            names.Sort(StringComparer.Ordinal);
+            return names;
+        }
+
+        private static LevelTheme Theme(string name)
+        {
+            if (!Assets.Exists("Theme" + name))
+            {
+                var themes = new List<string>();
+                if (Directory.Exists(Assets.Folder))
+                    foreach (var f in Directory.GetFiles(Assets.Folder, "Theme*.json")) themes.Add(Path.GetFileNameWithoutExtension(f)["Theme".Length..]);
+                themes.Sort(StringComparer.Ordinal);
+                throw new ToolException($"--theme: there is no theme \"{name}\" (no asset Theme{name}); themes: {string.Join(", ", themes)}");
+            }
+            return Assets.Load<LevelTheme>("Theme" + name);
         }
 
         /// <summary>Sets the half settings of the ore platform at <paramref name="platform"/> (its place in the track) and rebuilds its field. Returns the number of blocks.</summary>
@@ -180,7 +263,7 @@ namespace CrowdMiners.Authoring
         }
 
         /// <summary>The scenery follows the track: the old markers go and new ones are laid along the new row.</summary>
-        private static void RedoScenery(GameObject level, LevelGenerator generator)
+        private static void RedoScenery(GameObject level, LevelGenerator generator, LevelTheme? theme)
         {
             var old = level.GetComponent<EnvironmentGenerator>();
             if (old != null) Object.DestroyImmediate(old);
@@ -190,7 +273,7 @@ namespace CrowdMiners.Authoring
                 Object.DestroyImmediate(child.gameObject);
                 break;
             }
-            Scenery.Add(level, generator);
+            Scenery.Add(level, generator, theme);
         }
     }
 }

@@ -45,10 +45,15 @@ namespace CrowdMiners.Authoring
             var seed = new Option<int>("--seed") { Description = "Seed of the track's random draws", HelpName = "N", Required = true };
             var outputFile = new Option<string>("--output") { Description = "The level file to write; the level is named Level/<file name>", HelpName = "FILE", Required = true };
             var length = new Option<int?>("--level-length") { Description = "Overrides the template's level length (twice the number of content platforms)", HelpName = "N" };
-            var generate = new Command("generate", "Lay out a new track from a level template's generator setup and store the level") { template, seed, outputFile, length };
+            var content = new Option<string>("--content") { Description = "The content platforms in track order, comma-separated (e.g. Gates3,Ore,Obstacles), instead of a random choice from the template's", HelpName = "LIST" };
+            var difficulty = new Option<int?>("--difficulty") { Description = $"Deal gates, obstacles and ore for a difficulty from {TrackDesign.Easiest} to {TrackDesign.Hardest}: the good gate beside the middle, the worst in it, a lane free of obstacles, ore fields across the track that grow longer and harder", HelpName = "N" };
+            var theme = new Option<string>("--theme") { Description = "The level's look (track, sides, sky, scenery): the asset Theme<NAME>, e.g. Meadow, Canyon, Glacier", HelpName = "NAME" };
+            var generate = new Command("generate", "Lay out a new track from a level template's generator setup and store the level") { template, seed, outputFile, length, content, difficulty, theme };
             generate.SetAction(p =>
             {
-                var result = LevelOperations.Generate(p.GetValue(template)!, p.GetValue(seed), p.GetValue(outputFile)!, p.GetValue(length), p.GetValue(buildData));
+                var list = p.GetValue(content)?.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+                var options = new LevelOperations.TrackOptions(p.GetValue(length), list, p.GetValue(difficulty), p.GetValue(theme));
+                var result = LevelOperations.Generate(p.GetValue(template)!, p.GetValue(seed), p.GetValue(outputFile)!, options, p.GetValue(buildData));
                 p.InvocationConfiguration.Output.WriteLine($"{result.Name}: {result.Platforms.Count} platforms ({string.Join(", ", result.Platforms)}) -> {p.GetValue(outputFile)}");
                 return 0;
             });

@@ -8,6 +8,9 @@ namespace CodeBase.Content
     {
         public const string Name = "Gate";
         public const float Width = 3.4f;
+        /// <summary>The gate of a three-gate row: three of them and their gaps fill the track.</summary>
+        public const string NarrowName = "Gate/Narrow";
+        public const float NarrowWidth = 2.5f;
         private const float Height = 2.2f;
 
         public const string EffectTextName = "GateEffectText";
@@ -20,7 +23,8 @@ namespace CodeBase.Content
             Templates.Register(EffectTextName, () => BuildEffectText(EffectTextName, 0.75f, 1f));
             // An upgrade's line is longer than a gate's "+6" and stays a little longer to be read.
             Templates.Register(UpgradeTextName, () => BuildEffectText(UpgradeTextName, 0.42f, 1.4f));
-            Templates.Register(Name, Build);
+            Templates.Register(Name, () => Build(Name, Width));
+            Templates.Register(NarrowName, () => Build(NarrowName, NarrowWidth));
         }
 
         // What a taken gate did, floating up from the crowd for a moment.
@@ -40,18 +44,18 @@ namespace CodeBase.Content
             return root;
         }
 
-        private static GameObject Build()
+        private static GameObject Build(string name, float width)
         {
-            var root = new GameObject(Name) { layer = Layers.Trigger };
+            var root = new GameObject(name) { layer = Layers.Trigger };
             var box = root.AddComponent<BoxCollider>();
             box.isTrigger = true;
-            box.size = new Vector3(Width, Height, 0.4f);
+            box.size = new Vector3(width, Height, 0.4f);
             box.center = new Vector3(0, Height / 2f, 0);
 
-            Art.Piece(root, "PostL", Mesh.Cube, new Vector3(-Width / 2f, Height / 2f, 0), new Vector3(0.16f, Height, 0.16f), Palette.Finish);
-            Art.Piece(root, "PostR", Mesh.Cube, new Vector3(Width / 2f, Height / 2f, 0), new Vector3(0.16f, Height, 0.16f), Palette.Finish);
-            Art.Piece(root, "Top", Mesh.Cube, new Vector3(0, Height, 0), new Vector3(Width + 0.16f, 0.16f, 0.16f), Palette.Finish);
-            var panel = Art.Piece(root, "Panel", Mesh.Cube, new Vector3(0, Height / 2f, 0), new Vector3(Width - 0.1f, Height - 0.1f, 0.04f), Palette.GatePositive, MaterialMode.Transparent);
+            Art.Piece(root, "PostL", Mesh.Cube, new Vector3(-width / 2f, Height / 2f, 0), new Vector3(0.16f, Height, 0.16f), Palette.Finish);
+            Art.Piece(root, "PostR", Mesh.Cube, new Vector3(width / 2f, Height / 2f, 0), new Vector3(0.16f, Height, 0.16f), Palette.Finish);
+            Art.Piece(root, "Top", Mesh.Cube, new Vector3(0, Height, 0), new Vector3(width + 0.16f, 0.16f, 0.16f), Palette.Finish);
+            var panel = Art.Piece(root, "Panel", Mesh.Cube, new Vector3(0, Height / 2f, 0), new Vector3(width - 0.1f, Height - 0.1f, 0.04f), Palette.GatePositive, MaterialMode.Transparent);
 
             var labelGo = Art.Child(root, "Label", new Vector3(0, Height * 0.55f, -0.1f));
             var label = labelGo.AddComponent<TextLabel>();

@@ -33,6 +33,12 @@ namespace CodeBase.Content
         public static readonly Color FinishCheck = Color.FromHex(0x222222);
         public static readonly Color Cloud = Color.FromHex(0xFFFFFF);
         public static readonly Color Grass = Color.FromHex(0x7CC36B);
+        public static readonly Color Leaf = Color.FromHex(0x4FA34A);
+        public static readonly Color Cactus = Color.FromHex(0x5E9E4A);
+        public static readonly Color Sandstone = Color.FromHex(0xC8643C);
+        public static readonly Color Pine = Color.FromHex(0x2F6B4F);
+        public static readonly Color Ice = Color.FromHex(0xBFE6F5);
+        public static readonly Color Snow = Color.FromHex(0xF4F8FC);
 
         private static (string name, Color color)[]? s_all;
 

@@ -11,6 +11,8 @@ namespace CodeBase.Content
         public const string Start = "Platform/Start";
         public const string Empty = "Platform/Empty";
         public const string Gates = "Platform/Gates";
+        /// <summary>Rows of three narrow gates: a crowd that keeps to the middle always meets the middle one.</summary>
+        public const string Gates3 = "Platform/Gates3";
         public const string Obstacles = "Platform/Obstacles";
         public const string Ore = "Platform/Ore";
         public const string Finish = "Platform/Finish";
@@ -20,12 +22,16 @@ namespace CodeBase.Content
         public const float EmptyLength = 4f;
         public const float Thickness = 0.5f;
         public const float RailX = Width / 2f + 0.1f;
+        /// <summary>Where an ore field's first row lies on its platform; the longest field ends before the next content platform.</summary>
+        public const float OreFieldStartZ = -4.5f;
+        public const int MaxOreRows = 13;
 
         public static void Register()
         {
             Templates.Register(Start, () => Slab<StartPlatform>(Start, Length, startLine: true).gameObject);
             Templates.Register(Empty, () => Slab<EmptyPlatform>(Empty, EmptyLength).gameObject);
-            Templates.Register(Gates, BuildGates);
+            Templates.Register(Gates, () => BuildGates(Gates, GateTemplate.Name, GateTemplate.Width / 2f + 0.05f, -1f, 1f));
+            Templates.Register(Gates3, () => BuildGates(Gates3, GateTemplate.NarrowName, GateTemplate.NarrowWidth + 0.1f, -1f, 0f, 1f));
             Templates.Register(Obstacles, BuildObstacles);
             Templates.Register(Ore, BuildOre);
             Templates.Register(Finish, FinishTemplate.Build);
@@ -46,26 +52,22 @@ namespace CodeBase.Content
             return platform;
         }
 
-        private static GameObject BuildGates()
+        private static GameObject BuildGates(string name, string gate, float pitch, params float[] slots)
         {
-            var platform = Slab<MultiplierPlatform>(Gates, Length);
+            var platform = Slab<MultiplierPlatform>(name, Length);
             var root = platform.gameObject;
             var holder = Art.Child(root, "Gates", Vector3.Zero);
             var rows = new GateRow<Transform>[2];
             for (int r = 0; r < rows.Length; r++)
             {
                 float z = r == 0 ? -2.5f : 2.5f;
-                rows[r] = new GateRow<Transform>
-                {
-                    items = new Transform?[]
-                    {
-                        Art.Child(root, $"GatePoint{r}L", new Vector3(-GateTemplate.Width / 2f - 0.05f, 0, z)).transform,
-                        Art.Child(root, $"GatePoint{r}R", new Vector3(GateTemplate.Width / 2f + 0.05f, 0, z)).transform,
-                    },
-                };
+                var points = new Transform?[slots.Length];
+                for (int i = 0; i < slots.Length; i++)
+                    points[i] = Art.Child(root, $"GatePoint{r}{"LMR"[slots[i] < 0 ? 0 : slots[i] > 0 ? 2 : 1]}", new Vector3(slots[i] * pitch, 0, z)).transform;
+                rows[r] = new GateRow<Transform> { items = points };
             }
             var spawner = root.AddComponent<MultipliersSpawner>();
-            EditorValues.Set(spawner, "_gatesPrefab", Templates.Get<Gates>(GateTemplate.Name));
+            EditorValues.Set(spawner, "_gatesPrefab", Templates.Get<Gates>(gate));
             EditorValues.Set(spawner, "_gatesHolder", holder.transform);
             EditorValues.Set(spawner, "_gatesSpawnField", rows);
             EditorValues.Set(spawner, "_maxAndMinValuesForOperations", new Dictionary<char, Vector2>
@@ -101,8 +103,8 @@ namespace CodeBase.Content
             var root = platform.gameObject;
             float y = OreTemplates.BlockSize / 2f;
             var holder = Art.Child(root, "Ore", Vector3.Zero);
-            var left = Art.Child(root, "LeftSpawn", new Vector3(-OreTemplates.BlockSize / 2f - 0.02f, y, -2.5f));
-            var right = Art.Child(root, "RightSpawn", new Vector3(OreTemplates.BlockSize / 2f + 0.02f, y, -2.5f));
+            var left = Art.Child(root, "LeftSpawn", new Vector3(-OreTemplates.BlockSize / 2f - 0.02f, y, OreFieldStartZ));
+            var right = Art.Child(root, "RightSpawn", new Vector3(OreTemplates.BlockSize / 2f + 0.02f, y, OreFieldStartZ));
             var spawner = root.AddComponent<OreSpawner>();
             EditorValues.Set(spawner, "_leftSpawnPoint", left.transform);
             EditorValues.Set(spawner, "_rightSpawnPoint", right.transform);
