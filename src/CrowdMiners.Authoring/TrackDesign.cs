@@ -1,5 +1,4 @@
 using System;
-using System.Collections.Generic;
 using CodeBase.Bonuses;
 using CodeBase.Content;
 using CodeBase.Levels;
@@ -15,8 +14,8 @@ namespace CrowdMiners.Authoring
     /// Deals the contents of a laid-out track for a difficulty from 1 (a first level) to 10 (the
     /// hardest): the gates of every row, the obstacles and the ore fields. Every row of gates holds
     /// one good gate beside the middle and, in a row of three, its worst gate in the middle, so a
-    /// crowd that is never steered takes the worst one. Obstacles always leave a lane free, and
-    /// the middle lane is blocked somewhere on every obstacle platform. Ore fields span the track
+    /// crowd that is never steered takes the worst one. Obstacles leave one side lane free through the
+    /// whole platform and block the middle lane somewhere on it. Ore fields span the track
     /// and grow longer and harder with the difficulty, so that a big crowd digs more than a small one.
     /// </summary>
     public static class TrackDesign
@@ -106,27 +105,25 @@ namespace CrowdMiners.Authoring
                 for (int i = point.childCount - 1; i >= 0; i--) Object.DestroyImmediate(point.GetChild(i).gameObject);
 
             int rows = points.Length / 3;
-            int middleRow = Random.Range(0, rows);
-            for (int r = 0; r < rows; r++)
+            // One side lane stays free through the whole platform; the middle lane is blocked, so
+            // a crowd that keeps to the middle always runs into something.
+            int free = Random.Range(0, 2) == 0 ? 0 : 2;
+            int side = 2 - free;
+            int total = Math.Min(2 * rows, d <= 3 ? 1 : d <= 6 ? 2 : 3);
+            var taken = new bool[points.Length];
+            taken[Random.Range(0, rows) * 3 + 1] = true;
+            for (int placed = 1; placed < total;)
             {
-                // One obstacle a row at first, two later; never three, so a lane stays open.
-                int count = d <= 2 ? 1 : d <= 6 ? (Random.Range(0f, 1f) < 0.2f + 0.1f * d ? 2 : 1) : 2;
-                if (d <= 1 && r % 2 == 1) count = 0;
-                var lanes = new List<int> { 0, 1, 2 };
-                var chosen = new List<int>();
-                if (r == middleRow) { chosen.Add(1); lanes.Remove(1); }
-                while (chosen.Count < count)
-                {
-                    int pick = lanes[Random.Range(0, lanes.Count)];
-                    lanes.Remove(pick);
-                    chosen.Add(pick);
-                }
-                foreach (int lane in chosen)
-                {
-                    var point = points[r * 3 + lane];
-                    var obstacle = Object.Instantiate(kit.GetRandomObstacle(), point.position, point.rotation);
-                    obstacle.transform.SetParent(point, true);
-                }
+                int at = Random.Range(0, rows) * 3 + (Random.Range(0, 2) == 0 ? 1 : side);
+                if (taken[at]) continue;
+                taken[at] = true;
+                placed++;
+            }
+            for (int i = 0; i < points.Length; i++)
+            {
+                if (!taken[i]) continue;
+                var obstacle = Object.Instantiate(kit.GetRandomObstacle(), points[i].position, points[i].rotation);
+                obstacle.transform.SetParent(points[i], true);
             }
         }
 
@@ -134,7 +131,7 @@ namespace CrowdMiners.Authoring
 
         private static void DealOre(OreSpawner spawner, int d)
         {
-            int rows = Math.Clamp(2 + d + Random.Range(0, 2), 3, PlatformTemplates.MaxOreRows);
+            int rows = Math.Clamp(3 + (d + 1) / 3 + Random.Range(0, 2), 3, PlatformTemplates.MaxOreRows);
             var (left, right) = Hardness(d);
             if (Random.Range(0, 2) == 0) (left, right) = (right, left);
             EditorValues.Set(spawner, "_partWidth", OreBlocksPerHalfRow);

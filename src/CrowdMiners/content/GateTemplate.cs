@@ -8,9 +8,9 @@ namespace CodeBase.Content
     {
         public const string Name = "Gate";
         public const float Width = 3.4f;
-        /// <summary>The gate of a three-gate row: three of them and their gaps fill the track.</summary>
+        /// <summary>The gate of a three-gate row: narrow, with gaps between, so a crowd on a side gate keeps clear of the middle one.</summary>
         public const string NarrowName = "Gate/Narrow";
-        public const float NarrowWidth = 2.5f;
+        public const float NarrowWidth = 1.9f;
         private const float Height = 2.2f;
 
         public const string EffectTextName = "GateEffectText";

@@ -25,13 +25,15 @@ namespace CodeBase.Content
         /// <summary>Where an ore field's first row lies on its platform; the longest field ends before the next content platform.</summary>
         public const float OreFieldStartZ = -4.5f;
         public const int MaxOreRows = 13;
+        /// <summary>Distance between the gates of a three-gate row: the side gates end near the rails.</summary>
+        public const float ThreeGatePitch = 2.75f;
 
         public static void Register()
         {
             Templates.Register(Start, () => Slab<StartPlatform>(Start, Length, startLine: true).gameObject);
             Templates.Register(Empty, () => Slab<EmptyPlatform>(Empty, EmptyLength).gameObject);
             Templates.Register(Gates, () => BuildGates(Gates, GateTemplate.Name, GateTemplate.Width / 2f + 0.05f, -1f, 1f));
-            Templates.Register(Gates3, () => BuildGates(Gates3, GateTemplate.NarrowName, GateTemplate.NarrowWidth + 0.1f, -1f, 0f, 1f));
+            Templates.Register(Gates3, () => BuildGates(Gates3, GateTemplate.NarrowName, ThreeGatePitch, -1f, 0f, 1f));
             Templates.Register(Obstacles, BuildObstacles);
             Templates.Register(Ore, BuildOre);
             Templates.Register(Finish, FinishTemplate.Build);

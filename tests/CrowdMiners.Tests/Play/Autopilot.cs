@@ -68,7 +68,8 @@ public sealed class Autopilot
             float rowZ = gates[0].transform.position.Z;
             var row = gates.Where(g => MathF.Abs(g.transform.position.Z - rowZ) < 0.5f);
             var best = reckless ? row.OrderBy(g => Score(g.Expression)).First() : row.OrderByDescending(g => Score(g.Expression)).First();
-            return Math.Clamp(best.transform.position.X, -2.2f, 2.2f);
+            // Straight at the gate: a wide crowd off its line brushes the gate beside it first.
+            return Math.Clamp(best.transform.position.X, -2.8f, 2.8f);
         }
 
         if (reckless) return NearestObstacleX(z, x);
