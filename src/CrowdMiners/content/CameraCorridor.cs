@@ -70,5 +70,13 @@ namespace CodeBase.Content
             float half = HalfWidthAt(box.min.Y) + 0.01f;
             return box.center.X >= 0f ? half - box.min.X : -half - box.max.X;
         }
+
+        /// <summary>How far along x the box must move towards the side <paramref name="away"/> (+1 right, -1 left) to leave the corridor (0 when it is out).</summary>
+        public float SidewaysWayOut(Bounds box, float away)
+        {
+            if (!Overlaps(box)) return 0f;
+            float half = HalfWidthAt(box.min.Y) + 0.01f;
+            return away > 0f ? half - box.min.X : -half - box.max.X;
+        }
     }
 }

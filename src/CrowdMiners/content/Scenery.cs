@@ -61,7 +61,16 @@ namespace CodeBase.Content
             if (renderers.Length == 0) return;
             var box = renderers[0].bounds;
             foreach (var r in renderers) box.Encapsulate(r.bounds);
-            float shift = corridor.SidewaysWayOut(box);
+            float away = box.center.X >= 0f ? 1f : -1f;
+            // Piece by piece: the corridor is not as wide at every height, so a tall piece may need more than the whole's box.
+            float shift = 0f;
+            foreach (var r in renderers)
+            {
+                var b = r.bounds;
+                b.center += new Vector3(shift, 0f, 0f);
+                float need = corridor.SidewaysWayOut(b, away);
+                if (need * away > 0f) shift += need;
+            }
             if (shift != 0f) scenery.transform.position += new Vector3(shift, 0f, 0f);
         }
     }

@@ -14,7 +14,7 @@ public class SceneryViewTests : GameTest
     private const float Grid = 0.75f;
     private const int EveryFrames = 3;
 
-    public static TheoryData<int, int> Levels() => LevelPlaythroughTests.Levels();
+    public static TheoryData<int, int> Levels() => ShippedLevels.Progress();
 
     [Theory, MemberData(nameof(Levels))]
     public void NoSceneryStandsBetweenTheCameraAndTheTrack(int tutorialAt, int usualAt)
@@ -141,7 +141,7 @@ public class SceneryViewTests : GameTest
 
 public class SceneryPlacementTests : GameTest
 {
-    [Theory, MemberData(nameof(LevelPlaythroughTests.Levels), MemberType = typeof(LevelPlaythroughTests))]
+    [Theory, MemberData(nameof(ShippedLevels.Progress), MemberType = typeof(ShippedLevels))]
     public void EveryStoredSceneryPieceLiesOutsideTheCameraCorridor(int tutorialAt, int usualAt)
     {
         var run = new LevelRun(Runtime, tutorialAt, usualAt);
