@@ -62,19 +62,11 @@ namespace CodeBase.Content
             return box.max.X > -half && box.min.X < half;
         }
 
-        /// <summary>How far along x the box must move, away from the track's middle, to leave the corridor (0 when it is out).</summary>
-        public float SidewaysWayOut(Bounds box)
-        {
-            if (!Overlaps(box)) return 0f;
-            // A hair past the edge, so that rounding leaves it outside.
-            float half = HalfWidthAt(box.min.Y) + 0.01f;
-            return box.center.X >= 0f ? half - box.min.X : -half - box.max.X;
-        }
-
         /// <summary>How far along x the box must move towards the side <paramref name="away"/> (+1 right, -1 left) to leave the corridor (0 when it is out).</summary>
         public float SidewaysWayOut(Bounds box, float away)
         {
             if (!Overlaps(box)) return 0f;
+            // A hair past the edge, so that rounding leaves it outside.
             float half = HalfWidthAt(box.min.Y) + 0.01f;
             return away > 0f ? half - box.min.X : -half - box.max.X;
         }
