@@ -54,6 +54,7 @@ namespace CrowdMiners.Authoring
                 var good = Good(d);
                 var worst = Worst(d);
                 var third = Third(d);
+                if (Rank(third) < Rank(worst)) (worst, third) = (third, worst);
                 bool goodLeft = Random.Range(0, 2) == 0;
                 if (gates.Length == 3)
                 {
@@ -72,6 +73,15 @@ namespace CrowdMiners.Authoring
                 }
             }
         }
+
+        // Worse first: a divide beats any subtract (it takes more of a large crowd), then the larger subtract.
+        private static int Rank((char op, int value) e) => e.op switch
+        {
+            ':' => -1000 * e.value,
+            '-' => -e.value,
+            '+' => e.value,
+            _ => 1000 * e.value,
+        };
 
         private static void Set(Gates gate, (char op, int value) e) => gate.SetExpression(e.op, e.value);
 

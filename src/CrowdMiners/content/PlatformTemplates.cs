@@ -23,8 +23,8 @@ namespace CodeBase.Content
         public const float Thickness = 0.5f;
         public const float RailX = Width / 2f + 0.1f;
         /// <summary>Where an ore field's first row lies on its platform; the longest field ends before the next content platform.</summary>
-        public const float OreFieldStartZ = -4.5f;
-        public const int MaxOreRows = 13;
+        public const float OreFieldStartZ = -2.5f;
+        public const int MaxOreRows = 12;
         /// <summary>Distance between the gates of a three-gate row: the side gates end near the rails.</summary>
         public const float ThreeGatePitch = 2.75f;
 

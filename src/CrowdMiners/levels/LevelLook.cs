@@ -16,7 +16,9 @@ namespace CodeBase.Levels
                 var shared = renderer.sharedMaterial;
                 if (shared != null) renderer.sharedMaterial = _theme.Recolour(shared!);
             }
+            // The camera that draws: the main one, else the first, as the backend picks it.
             var camera = Lode.Camera.main;
+            if (camera == null && Lode.Camera.allCameras.Length > 0) camera = Lode.Camera.allCameras[0];
             if (camera != null) camera!.backgroundColor = _theme.Sky;
         }
     }

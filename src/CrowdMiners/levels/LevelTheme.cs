@@ -15,6 +15,8 @@ namespace CodeBase.Levels
 
         public Color Sky => _sky;
         public IReadOnlyList<string> SceneryKinds => _sceneryKinds;
+        /// <summary>The new colour of each named shared material that the theme changes.</summary>
+        public IReadOnlyDictionary<string, Color> Colors => _colors;
         public bool Clouds => _clouds;
 
         /// <summary>The theme's own version of a named shared material, or the material itself when the theme leaves it alone.</summary>

@@ -71,6 +71,60 @@ public sealed class LevelToolTests : IDisposable
         });
     }
 
+    private static int Score(string expression) => expression[0] switch
+    {
+        'x' => 1000 * int.Parse(expression[1..]),
+        '+' => int.Parse(expression[1..]),
+        '-' => -int.Parse(expression[1..]),
+        _ => -1000 * int.Parse(expression[1..]),
+    };
+
+    [Theory]
+    [InlineData(1, "Meadow")]
+    [InlineData(6, "Canyon")]
+    [InlineData(10, "Glacier")]
+    public void GenerateLaysOutTheGivenContentDealtForItsDifficultyInItsTheme(int difficulty, string theme)
+    {
+        var file = PathOf("Dealt.json");
+        var (code, output, error) = Tool("generate", "Level/Usual03", "--seed", "9", "--content", "Gates3,Obstacles,Ore,Gates3", "--difficulty", $"{difficulty}", "--theme", theme, "--output", file);
+        Assert.True(code == 0, error);
+        Assert.Contains("Level/Dealt: 11 platforms (Platform/Start, Platform/Empty, Platform/Gates3, Platform/Empty, Platform/Obstacles, Platform/Empty, Platform/Ore, Platform/Empty, Platform/Gates3, Platform/Empty, Platform/Finish)", output);
+        WithLevel(file, (level, generator) =>
+        {
+            Assert.Equal("Theme" + theme, level.GetComponent<LevelLook>()!.Theme!.name);
+            var kinds = Assets.Load<LevelTheme>("Theme" + theme).SceneryKinds;
+            var env = EditorValues.Get<Transform>(level.GetComponent<EnvironmentGenerator>()!, "_environmentHolder");
+            var beside = env.gameObject.GetComponentsInChildren<Build>(true);
+            Assert.NotEmpty(beside);
+            Assert.All(beside, b => Assert.Contains(b.gameObject.name, kinds));
+
+            foreach (var spawner in level.GetComponentsInChildren<MultipliersSpawner>(true))
+                foreach (var row in spawner.SpawnedGatesField)
+                {
+                    var scores = row.items.Select(g => Score(g!.Expression)).ToArray();
+                    Assert.Equal(3, scores.Length);
+                    Assert.Equal(scores.Min(), scores[1]);
+                    Assert.True(scores[1] < 0, $"the middle gate {row.items[1]!.Expression} should hurt");
+                    Assert.Contains(row.items, g => g!.Expression[0] is 'x' or '+' && Score(g.Expression) == scores.Max() && g != row.items[1]);
+                }
+
+            var points = EditorValues.Get<Transform[]>(level.GetComponentInChildren<ObstaclesSpawner>(true)!, "_obstacleSpawnPoints");
+            bool Blocked(int lane) => Enumerable.Range(0, points.Length / 3).Any(r => points[r * 3 + lane].GetComponentInChildren<Obstacle>(true) != null);
+            int obstacles = points.Count(p => p.GetComponentInChildren<Obstacle>(true) != null);
+            Assert.Equal(difficulty <= 3 ? 1 : difficulty <= 6 ? 2 : 3, obstacles);
+            Assert.True(Blocked(1), "the middle lane is open all the way");
+            Assert.True(!Blocked(0) || !Blocked(2), "no side lane is free all the way");
+
+            var ore = level.GetComponentInChildren<OreSpawner>(true)!.SpawnedField;
+            Assert.Equal(0, ore.Count % (2 * TrackDesign.OreBlocksPerHalfRow));
+            int rows = ore.Count / (2 * TrackDesign.OreBlocksPerHalfRow);
+            Assert.InRange(rows, 3, 7);
+            var types = ore.Select(o => o.GetOreType()).Distinct().ToList();
+            if (difficulty == 1) Assert.Equal(new[] { OreType.Simple }, types);
+            if (difficulty == 10) Assert.Contains(OreType.Heavy, types);
+        });
+    }
+
     [Fact]
     public void AStoredLevelOpensInTheGameSceneWithoutErrors()
     {
@@ -247,6 +301,10 @@ public sealed class LevelToolTests : IDisposable
         { new[] { "reset-progress", "--data-dir", "no-such-folder" }, "no-such-folder does not exist" },
         { new[] { "reset-upgrades" }, "--data-dir" },
         { new[] { "polish" }, "polish" },
+        { new[] { "generate", "Level/Usual03", "--seed", "1", "--content", "Gates3,Start", "--output", "x.json" }, "--content: \"Start\" is not a content platform; content platforms: Gates, Gates3, Obstacles, Ore" },
+        { new[] { "generate", "Level/Usual03", "--seed", "1", "--content", "Ore", "--level-length", "4", "--output", "x.json" }, "leave out --level-length" },
+        { new[] { "generate", "Level/Usual03", "--seed", "1", "--difficulty", "11", "--output", "x.json" }, "--difficulty must be 1 to 10, got 11" },
+        { new[] { "generate", "Level/Usual03", "--seed", "1", "--theme", "Jungle", "--output", "x.json" }, "--theme: there is no theme \"Jungle\" (no asset ThemeJungle); themes: Canyon, Glacier, Meadow" },
     };
 
     [Theory]
