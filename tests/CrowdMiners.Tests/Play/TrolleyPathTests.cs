@@ -9,7 +9,7 @@ public class TrolleyPathTests : GameTest
 {
     private const float Touch = 0.03f;
 
-    [Theory, MemberData(nameof(LevelPlaythroughTests.Levels), MemberType = typeof(LevelPlaythroughTests))]
+    [Theory, MemberData(nameof(ShippedLevels.Progress), MemberType = typeof(ShippedLevels))]
     public void TheTrolleyNeverPassesThroughAnObstacleOrAStandingOreBlockOnItsWayOrOnItsFinishRide(int tutorialAt, int usualAt)
     {
         var run = new LevelRun(Runtime, tutorialAt, usualAt);
