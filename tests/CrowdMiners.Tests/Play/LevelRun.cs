@@ -20,6 +20,13 @@ public sealed class LevelRun
         _runtime = runtime;
         Preferences.SetInt("TutorialLevelNumber", tutorialAt);
         Preferences.SetInt("UsualLevelNumber", usualAt);
+        // A little more than the upgrades a player who follows the curve has bought by then (LevelCurveTests prints them):
+        // the later usual levels are not meant for a fresh store.
+        if (usualAt > 1)
+        {
+            Preferences.SetInt("StartUnitsCount", 1 + 2 * usualAt);
+            Preferences.SetFloat("StartUnitsForce", 1f + 0.2f * usualAt);
+        }
         GameContent.Register();
         SceneManager.LoadNow(0);
         Crowd = Object.FindObjectsOfType<CrowdMovement>().Single();
