@@ -56,7 +56,7 @@ public class StrengthMarkTests : PlayTest
         Preferences.SetInt("CoinsCount", 1000);
         Boot();
         Buy("ForceUpgrade");
-        Assert.Equal(new[] { "+0.25 force" }, Floats());
+        Assert.Equal(new[] { "+0.2 force" }, Floats());
         Runtime.StepSeconds(2f);
         Assert.Empty(Floats());
 

@@ -20,11 +20,11 @@ public class FinishWindowTests
         try
         {
             // Every frame is 1/60 s (--fixed-step): unsteered, the first level's chests pay near
-            // frame 830 and the victory screen covers them from about 885.
+            // frame 890 and the victory screen covers them from about 975.
             var shot = Path.Combine(tmp, "chests.png");
             var script = Path.Combine(tmp, "finish.script");
-            File.WriteAllLines(script, new[] { $"at 30 down {play.X:0} {play.Y:0}", "at 34 up", $"at 860 screenshot {shot}" });
-            GameWindowTests.RunGame(exe, TimeSpan.FromMinutes(4), "--fixed-step", "--seed", "1", "--frames", "862", "--script", script,
+            File.WriteAllLines(script, new[] { $"at 30 down {play.X:0} {play.Y:0}", "at 34 up", $"at 925 screenshot {shot}" });
+            GameWindowTests.RunGame(exe, TimeSpan.FromMinutes(4), "--fixed-step", "--seed", "1", "--frames", "927", "--script", script,
                 "--data-dir", Path.Combine(tmp, "data"), "--size", $"{Width}x{Height}");
 
             var picture = Picture.Load(shot);

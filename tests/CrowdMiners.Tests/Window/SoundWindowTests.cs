@@ -16,8 +16,8 @@ namespace CrowdMiners.Tests.Window;
 public partial class SoundWindowTests
 {
     private const int Width = 540, Height = 960;
-    // After the three tutorials, the first usual level: gates, then ore, then the chests.
-    private const int LevelWithGatesAndOre = 4;
+    // The gates tutorial: gates, then ore, then the chests, and won with no steering at all.
+    private const int LevelWithGatesAndOre = 2;
     private const float Silence = 30f;   // RMS of 16-bit samples: a null sink gives 0
     private const float Heard = 400f;
 
