@@ -1,9 +1,12 @@
+using CodeBase.Platforms;
+
 namespace CodeBase.Trolley
 {
     /// <summary>
     /// Trails the crowd during the run; at the finish turns, rides the path and has its load thrown out.
     /// While trailing it never drives into an obstacle or a standing ore block: it takes the nearest
     /// free line beside what lies ahead, and when it cannot get there in time it waits behind it.
+    /// When nothing leaves it room to pass, it hops up and rolls over the top.
     /// </summary>
     public class TrolleyMovement : Behaviour
     {
@@ -12,6 +15,7 @@ namespace CodeBase.Trolley
         private const float DetourLegTime = 0.5f;
         private const float Gap = 0.08f;
         private const float TurningRoom = 0.1f;
+        private const float HopRoom = 0.12f;
         private static readonly Vector3 RideHeading = new(0f, 60f, 0f);
 
         [SerializeField] private TrolleyOreSpawner? _trolleyOreSpawner;
@@ -46,7 +50,8 @@ namespace CodeBase.Trolley
             _transform.position = p + (goal - p) * t;
         }
 
-        // The goal moved to the nearest line free of what stands ahead, and held back while the trolley is not on it yet.
+        // The goal moved to the nearest line free of what stands ahead, and held back while the trolley
+        // is not on it yet; with no free line, lifted over the top and held back until up there.
         private Vector3 KeepClear(Vector3 p, Vector3 goal)
         {
             if (_blockingLayers.value == 0) return goal;
@@ -62,14 +67,25 @@ namespace CodeBase.Trolley
             if (_ahead.Count == 0) return goal;
 
             float x = FreeLine(Math.Clamp(goal.X, -_sideLimit, _sideLimit), p.X, _halfSize.X);
-            goal.X = float.IsNaN(x) ? p.X : x;
+            if (float.IsNaN(x))
+            {
+                goal.X = p.X;
+                foreach (var b in _ahead) goal.Y = MathF.Max(goal.Y, b.max.Y + Gap + HopRoom);
+            }
+            else goal.X = x;
             float lo = MathF.Min(p.X, goal.X), hi = MathF.Max(p.X, goal.X);
             foreach (var b in _ahead)
             {
                 bool alongside = b.min.Z < p.Z + _halfSize.Y - Gap;
+                if (p.Y >= b.max.Y + Gap)
+                {
+                    // Over it: no coming down until past it.
+                    if (alongside && Blocks(b, p.X, _halfSize.X)) goal.Y = MathF.Max(goal.Y, b.max.Y + Gap + HopRoom);
+                    continue;
+                }
                 if (!alongside)
                 {
-                    // In the way of the slide to the free line: wait behind it until across.
+                    // In the way of the slide to the free line (or of the way up): wait behind it until across.
                     if (hi + _halfSize.X > b.min.X - Gap && lo - _halfSize.X < b.max.X + Gap)
                         goal.Z = MathF.Min(goal.Z, b.min.Z - _halfSize.Y - Gap);
                     continue;
@@ -89,12 +105,14 @@ namespace CodeBase.Trolley
             var b = c.bounds;
             foreach (var r in c.gameObject.GetComponentsInChildren<Renderer>())
             {
-                // A part turning about a level axis swaps its height into its width or depth.
                 var rb = r.bounds;
-                var e = rb.extents;
-                var reach = new Vector3(MathF.Max(e.X, e.Y), e.Y, MathF.Max(e.Z, e.Y));
-                b.Encapsulate(rb.center - reach);
-                b.Encapsulate(rb.center + reach);
+                // A turning part sweeps a ball around its centre, whatever angle it was seen at.
+                if (r.GetComponentInParent<Spinner>() != null)
+                {
+                    float radius = rb.extents.Length();
+                    rb = new Bounds(rb.center, new Vector3(2f * radius));
+                }
+                b.Encapsulate(rb);
             }
             b.SetMinMax(b.min - new Vector3(TurningRoom, 0f, TurningRoom), b.max + new Vector3(TurningRoom, 0f, TurningRoom));
             _footprints[c] = b;
@@ -184,17 +202,19 @@ namespace CodeBase.Trolley
         public void OnFinished()
         {
             _isFinished = true;
+            var self = _transform!;
             var path = TrolleyManager.Instance.TrolleyMovePath;
-            float y = _transform!.position.Y;
+            // Its own height, unless it is up on a hop.
+            float y = MathF.Min(self.position.Y, _target!.position.Y + _offset.Y);
             var ride = Tweens.Sequence();
             float firstY = AppendDetour(ride, path[0].position);
             bool first = true;
             foreach (var point in path)
             {
                 var p = point.position;
-                ride.Append(_transform.TweenMove(new Vector3(p.X, first ? firstY : y, p.Z), LegTime));
-                if (first) ride.Join(_transform.TweenRotate(Quaternions.Euler(RideHeading), TurnTime));
-                if (first && firstY != y) ride.Append(_transform.TweenMoveY(y, DetourLegTime));
+                ride.Append(self.TweenMove(new Vector3(p.X, first ? firstY : y, p.Z), LegTime));
+                if (first) ride.Join(self.TweenRotate(Quaternions.Euler(RideHeading), TurnTime));
+                if (first && firstY != y) ride.Append(self.TweenMoveY(y, DetourLegTime));
                 first = false;
             }
             ride.OnComplete(() => _trolleyOreSpawner!.ThrowOrePartsToChests());

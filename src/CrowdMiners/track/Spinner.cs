@@ -1,6 +1,6 @@
-namespace CodeBase.Content
+namespace CodeBase.Platforms
 {
-    /// <summary>Turns its object at a steady rate; scenery motion only.</summary>
+    /// <summary>Turns its object at a steady rate, like a saw blade; it moves nothing else.</summary>
     public class Spinner : Behaviour
     {
         public Vector3 degreesPerSecond;
