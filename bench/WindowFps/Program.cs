@@ -33,7 +33,7 @@ namespace Bench
         private const double FpsGoalBigCrowd = 60.0;
         private const double RatioGoal = 1.2;
 
-        private const string Usage = "Usage: WindowFps [--crowd N] [--quality low|high] [--lp-threads N] [--blocks N] [--menu-blocks N] [--finish-blocks N] [--frames-per-block N] [--screenshot FILE]";
+        private const string Usage = "Usage: WindowFps [--crowd N] [--quality low|high] [--msaa] [--lp-threads N] [--blocks N] [--menu-blocks N] [--finish-blocks N] [--frames-per-block N] [--screenshot FILE]";
 
         private enum Stage { Menu, Run, Finish }
 
@@ -55,6 +55,7 @@ namespace Bench
             // The game's default: what it starts from and keeps on a machine that holds the frame rate.
             var quality = QualityLevel.High;
             string? screenshot = null;
+            bool msaa = false;
             for (int a = 0; a < args.Length; a++)
             {
                 int n = 0;
@@ -62,6 +63,7 @@ namespace Bench
                 switch (args[a])
                 {
                     case "--screenshot" when a + 1 < args.Length: screenshot = args[++a]; break;
+                    case "--msaa": msaa = true; break;
                     case "--blocks" when number && n > 0: runBlocks = n; a++; break;
                     case "--menu-blocks" when number: menuBlocks = n; a++; break;
                     case "--finish-blocks" when number: finishBlocks = n; a++; break;
@@ -83,7 +85,7 @@ namespace Bench
             RaylibPlatform window;
             try
             {
-                window = new RaylibPlatform(Path.Combine(buildData, "fonts"), RaylibPlatform.DefaultWidth, RaylibPlatform.DefaultHeight, "Crowd Miners bench");
+                window = new RaylibPlatform(Path.Combine(buildData, "fonts"), RaylibPlatform.DefaultWidth, RaylibPlatform.DefaultHeight, "Crowd Miners bench", multisample: msaa);
             }
             catch (Exception e) when (e is NoDisplayException or WindowException)
             {
@@ -209,7 +211,7 @@ namespace Bench
                 Console.WriteLine();
                 Console.WriteLine("==== WindowFps: the window at 540x960, target frame rate off, beside a bare Raylib loop ====");
                 Console.WriteLine($"machine                : {Stats.Machine()}");
-                Console.WriteLine($"display                : DISPLAY={Environment.GetEnvironmentVariable("DISPLAY")}, window {Display.width}x{Display.height}, quality {(quality == QualityLevel.High ? "high (edge-smoothing pass)" : "low (no smoothing, coarse far meshes)")}, GL renderer \"{GlRenderer()}\", LP_NUM_THREADS={lpThreads}");
+                Console.WriteLine($"display                : DISPLAY={Environment.GetEnvironmentVariable("DISPLAY")}, window {Display.width}x{Display.height}, quality {(quality == QualityLevel.Low ? "low (no smoothing, coarse far meshes)" : msaa ? "high, 4x MSAA in place of the edge-smoothing pass (the bare loop draws multisampled too)" : "high (edge-smoothing pass)")}, GL renderer \"{GlRenderer()}\", LP_NUM_THREADS={lpThreads}");
                 Console.WriteLine($"level                  : {level}, {crowd} miners at the start (formation radius {Formation.Radius(crowd)})");
                 for (int r = 0; r < runs.Count; r++) Console.WriteLine($"  level played {r + 1,-3}     : {runs[r]}");
                 Console.WriteLine($"empty frame            : {Stats.F(1000.0 / Stats.Mean(empty), 1)} fps   (clear + swap only: {Stats.F(Stats.Mean(empty))} ms mean, {empty.Count} frames; the window's floor)");
@@ -268,13 +270,14 @@ namespace Bench
             var groups = new Dictionary<(Lode.Mesh, Lode.Material?, bool), int>();
             int transparent = 0;
             var frustum = new System.Numerics.Plane[GeometryUtility.FrustumPlaneCount];
-            GeometryUtility.CalculateFrustumPlanes(BareDrawer.DrawnCamera(), frustum);
+            var cam = BareDrawer.DrawnCamera();
+            GeometryUtility.CalculateFrustumPlanes(cam, frustum);
             foreach (var r in Object.FindObjectsOfType<Renderer>())
             {
                 if (!r.isVisible || !GeometryUtility.TestPlanesAABB(frustum, r.bounds)) continue;
                 var mat = r.sharedMaterial;
                 if (mat != null && mat.mode == MaterialMode.Transparent) { transparent++; continue; }
-                var mesh = r.drawnMesh!.ForView(r.bounds, BareDrawer.DrawnCamera());
+                var mesh = r.drawnMesh!.ForView(r.bounds, cam);
                 if (mesh.triangles.Length == 0) continue;
                 var key = (mesh, mat, r.transform.localToWorldMatrix.GetDeterminant() < 0f);
                 groups[key] = groups.TryGetValue(key, out int c) ? c + 1 : 1;

@@ -49,6 +49,9 @@ namespace Lode.Raylib
         private readonly Fonts _fonts;
         private readonly SceneDrawer _scene;
         private readonly EdgeSmoothing _smoothing;
+
+        /// <summary>Whether the window was opened with 4× MSAA (and so never runs the smoothing pass).</summary>
+        public bool Multisampled { get; }
         private readonly RaylibCanvas _canvas;
         private readonly UiDrawer _ui;
         private RaylibAudio? _audio;
@@ -62,7 +65,11 @@ namespace Lode.Raylib
 
         /// <summary>Opens the window. Throws <see cref="NoDisplayException"/> when there is no display.</summary>
         /// <param name="fontFolder">Folder holding the TTF faces (the build's data/fonts).</param>
-        public RaylibPlatform(string fontFolder, int width = DefaultWidth, int height = DefaultHeight, string title = "Crowd Miners")
+        /// <param name="multisample">
+        /// 4× MSAA instead of the smoothing pass at high quality: what the pass replaced, kept so the
+        /// two can be measured side by side.
+        /// </param>
+        public RaylibPlatform(string fontFolder, int width = DefaultWidth, int height = DefaultHeight, string title = "Crowd Miners", bool multisample = false)
         {
             if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
                 throw new NoDisplayException("No display to open a window on: run with --headless, or under xvfb-run -a -s \"-screen 0 1280x1024x24\"");
@@ -76,7 +83,8 @@ namespace Lode.Raylib
             // The glyphs are rasterised while the window opens.
             var faces = Fonts.Prepare(fontFolder);
             // No multisampling: edges are smoothed by a pass after the frame (see EdgeSmoothing).
-            RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
+            Multisampled = multisample;
+            RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | (multisample ? ConfigFlags.Msaa4xHint : 0));
             try
             {
                 RL.InitWindow(width, height, title);
@@ -253,7 +261,7 @@ namespace Lode.Raylib
         public void Render()
         {
             var cam = Camera.main ?? FirstCamera();
-            bool smooth = QualitySettings.level == QualityLevel.High;
+            bool smooth = !Multisampled && QualitySettings.level == QualityLevel.High;
             if (smooth) _smoothing.Begin(RL.GetRenderWidth(), RL.GetRenderHeight());
             else RL.BeginDrawing();
             try
