@@ -51,7 +51,7 @@ namespace CodeBase.Trolley
         }
 
         // The goal moved to the nearest line free of what stands ahead, and held back while the trolley
-        // is not on it yet; with no free line, lifted over the top and held back until up there.
+        // is not on it yet; with no free line it can reach, lifted over the top and held back until up there.
         private Vector3 KeepClear(Vector3 p, Vector3 goal)
         {
             if (_blockingLayers.value == 0) return goal;
@@ -67,32 +67,27 @@ namespace CodeBase.Trolley
             if (_ahead.Count == 0) return goal;
 
             float x = FreeLine(Math.Clamp(goal.X, -_sideLimit, _sideLimit), p.X, _halfSize.X);
-            if (float.IsNaN(x))
-            {
-                goal.X = p.X;
-                foreach (var b in _ahead) goal.Y = MathF.Max(goal.Y, b.max.Y + Gap + HopRoom);
-            }
-            else goal.X = x;
-            float lo = MathF.Min(p.X, goal.X), hi = MathF.Max(p.X, goal.X);
+            bool over = float.IsNaN(x);
+            goal.X = over ? p.X : x;
+            // Beside something it is not above: no sliding into it.
             foreach (var b in _ahead)
             {
-                bool alongside = b.min.Z < p.Z + _halfSize.Y - Gap;
-                if (p.Y >= b.max.Y + Gap)
-                {
-                    // Over it: no coming down until past it.
-                    if (alongside && Blocks(b, p.X, _halfSize.X)) goal.Y = MathF.Max(goal.Y, b.max.Y + Gap + HopRoom);
-                    continue;
-                }
-                if (!alongside)
-                {
-                    // In the way of the slide to the free line (or of the way up): wait behind it until across.
-                    if (hi + _halfSize.X > b.min.X - Gap && lo - _halfSize.X < b.max.X + Gap)
-                        goal.Z = MathF.Min(goal.Z, b.min.Z - _halfSize.Y - Gap);
-                    continue;
-                }
-                // Beside it: no sliding into it.
+                if (p.Y >= b.max.Y + Gap || !Alongside(b, p)) continue;
                 if (p.X + _halfSize.X <= b.min.X - Gap + 1e-3f) goal.X = MathF.Min(goal.X, b.min.X - _halfSize.X - Gap);
                 else if (p.X - _halfSize.X >= b.max.X + Gap - 1e-3f) goal.X = MathF.Max(goal.X, b.max.X + _halfSize.X + Gap);
+            }
+            // Kept from the free line by what is beside it while what is ahead bars the line it can take:
+            // waiting would never end, so over the top as well.
+            if (!over && MathF.Abs(goal.X - x) > 1e-3f)
+                foreach (var b in _ahead)
+                    if (p.Y < b.max.Y + Gap && !Alongside(b, p) && InBand(b, p.X, goal.X)) over = true;
+            foreach (var b in _ahead)
+            {
+                if (!InBand(b, p.X, goal.X)) continue;
+                // Going over, or up there already: high enough for all of it, until past it.
+                if (over || p.Y >= b.max.Y + Gap) goal.Y = MathF.Max(goal.Y, b.max.Y + Gap + HopRoom);
+                // In the way and not below it yet: wait behind it, until across to the free line or up.
+                if (p.Y < b.max.Y + Gap && !Alongside(b, p)) goal.Z = MathF.Min(goal.Z, b.min.Z - _halfSize.Y - Gap);
             }
             return goal;
         }
@@ -120,6 +115,12 @@ namespace CodeBase.Trolley
         }
 
         private static bool Blocks(Bounds b, float x, float half) => x + half > b.min.X - Gap && x - half < b.max.X + Gap;
+
+        // Whether the trolley's front has reached the thing, so that it is beside or over it, not behind it.
+        private bool Alongside(Bounds b, Vector3 p) => b.min.Z < p.Z + _halfSize.Y - Gap;
+
+        // Whether the thing lies across the lines swept going from x a to x c.
+        private bool InBand(Bounds b, float a, float c) => MathF.Max(a, c) + _halfSize.X > b.min.X - Gap && MathF.Min(a, c) - _halfSize.X < b.max.X + Gap;
 
         // A line where a width of 2 × half passes everything in _ahead, near the wanted x and not far
         // across from where the trolley is; NaN when there is none within the sides.

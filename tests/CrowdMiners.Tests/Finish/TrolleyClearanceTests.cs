@@ -13,21 +13,22 @@ public class TrolleyClearanceTests : GameTest
 
     public TrolleyClearanceTests() => GameContent.Register();
 
-    /// <summary>What stands across the track at z = 10, and where the trolley starts (its crowd 3 ahead).</summary>
-    public static TheoryData<string, float[], float> Layouts => new()
+    private static (string, float, float)[] Row(string template, float z, params float[] xs) => xs.Select(x => (template, x, z)).ToArray();
+
+    /// <summary>What stands on the track (template, x, z), and where the trolley starts (its crowd 3 ahead of it).</summary>
+    public static TheoryData<string, (string, float, float)[], float, float> Layouts => new()
     {
-        // A field row across the whole track: no line is wide enough for the trolley.
-        { "Ore/Simple", new[] { -2.5f, -1.5f, -0.5f, 0.5f, 1.5f, 2.5f }, 0f },
-        // Blocks with gaps a miner fits through but the trolley does not.
-        { "Ore/Heavy", new[] { -2.5f, -0.8f, 0.9f, 2.6f }, 0f },
-        { ObstacleTemplates.Names[1], new[] { 0f }, 0f },
-        // Right behind a turning blade, first seen edge on: it waits there while it slides aside.
-        { ObstacleTemplates.Names[1], new[] { 0f }, 8.4f },
-        { ObstacleTemplates.Names[2], new[] { -0.3f }, 0f },
+        { "a field row across the whole track", Row("Ore/Simple", 10f, -2.5f, -1.5f, -0.5f, 0.5f, 1.5f, 2.5f), 0f, 0f },
+        { "gaps a miner fits through but the trolley does not", Row("Ore/Heavy", 10f, -2.5f, -0.8f, 0.9f, 2.6f), 0f, 0f },
+        { "a turning blade ahead", Row(ObstacleTemplates.Names[1], 10f, 0f), 0f, 0f },
+        { "right behind a turning blade, first seen edge on", Row(ObstacleTemplates.Names[1], 10f, 0f), 0f, 8.4f },
+        { "a barrier on its line", Row(ObstacleTemplates.Names[2], 10f, -0.3f), 0f, 0f },
+        // Beside one barrier with another right ahead: the free line lies across the first.
+        { "kept from the free line by what is beside it", Row(ObstacleTemplates.Names[2], 10f, 0f).Concat(Row(ObstacleTemplates.Names[2], 11.6f, -2.3f)).ToArray(), -2.2f, 10f },
     };
 
     [Theory, MemberData(nameof(Layouts))]
-    public void TheTrolleyGetsPastWithoutTouchingItAndKeepsTrailing(string template, float[] xs, float startZ)
+    public void TheTrolleyGetsPastWithoutTouchingItAndKeepsTrailing(string layout, (string, float, float)[] placed, float startX, float startZ)
     {
         TrolleyMovement trolley = null!;
         Transform target = null!;
@@ -35,11 +36,11 @@ public class TrolleyClearanceTests : GameTest
         Runtime.LoadScene(_ =>
         {
             target = new GameObject("Crowd").transform;
-            target.position = new Vector3(0, 0, startZ + 3f);
-            var t = Object.Instantiate(Templates.Get(TrolleyTemplate.Name), new Vector3(0, 0, startZ), Quaternion.Identity);
+            target.position = new Vector3(startX, 0, startZ + 3f);
+            var t = Object.Instantiate(Templates.Get(TrolleyTemplate.Name), new Vector3(startX, 0, startZ), Quaternion.Identity);
             trolley = t.GetComponent<TrolleyMovement>()!;
             EditorValues.Set(trolley, "_target", target);
-            foreach (var x in xs) things.Add(Object.Instantiate(Templates.Get(template), new Vector3(x, 0, 10), Quaternion.Identity));
+            foreach (var (template, x, z) in placed) things.Add(Object.Instantiate(Templates.Get(template), new Vector3(x, 0, z), Quaternion.Identity));
         });
         var body = trolley.GetComponentsInChildren<Renderer>().Where(r => r.GetComponentInParent<OrePart>() == null).ToArray();
         var hits = new List<string>();
@@ -55,9 +56,9 @@ public class TrolleyClearanceTests : GameTest
             foreach (var r in thing.GetComponentsInChildren<Renderer>())
                 if (r.bounds.Intersects(box) && hits.Count < 5) hits.Add($"frame {f}: the trolley at {trolley.transform.position} runs into {r.gameObject.Path} {r.bounds}");
         }
-        Assert.True(hits.Count == 0, string.Join("\n", hits));
+        Assert.True(hits.Count == 0, layout + ":\n" + string.Join("\n", hits));
         var p = trolley.transform.position;
-        Assert.True(p.Z > 14f + startZ, $"the trolley stayed behind at {p} while its crowd is at {target.position}");
-        Assert.True(p.Y < 0.05f, $"the trolley is still up at {p} once past");
+        Assert.True(p.Z > 14f + startZ, $"{layout}: the trolley stayed behind at {p} while its crowd is at {target.position}");
+        Assert.True(p.Y < 0.05f, $"{layout}: the trolley is still up at {p} once past");
     }
 }
