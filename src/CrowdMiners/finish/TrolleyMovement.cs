@@ -16,6 +16,8 @@ namespace CodeBase.Trolley
         private const float Gap = 0.08f;
         private const float TurningRoom = 0.1f;
         private const float HopRoom = 0.12f;
+        // Longer than any slide to a free line takes: past this, whatever keeps it waiting, it goes over.
+        private const float LongestWait = 1f;
         private static readonly Vector3 RideHeading = new(0f, 60f, 0f);
 
         [SerializeField] private TrolleyOreSpawner? _trolleyOreSpawner;
@@ -32,6 +34,8 @@ namespace CodeBase.Trolley
         private Vector3 _offset;
         private Transform? _transform;
         private bool _isFinished;
+        private float _heldFor;
+        private bool _held;
 
         public bool IsFinished => _isFinished;
 
@@ -46,6 +50,7 @@ namespace CodeBase.Trolley
             if (_isFinished) return;
             var p = _transform!.position;
             var goal = KeepClear(p, _target!.position + _offset);
+            _heldFor = _held ? _heldFor + Time.deltaTime : 0f;
             float t = Math.Clamp(_moveSpeed * Time.deltaTime, 0f, 1f);
             _transform.position = p + (goal - p) * t;
         }
@@ -54,6 +59,7 @@ namespace CodeBase.Trolley
         // is not on it yet; with no free line it can reach, lifted over the top and held back until up there.
         private Vector3 KeepClear(Vector3 p, Vector3 goal)
         {
+            _held = false;
             if (_blockingLayers.value == 0) return goal;
             float reach = _halfSize.Y + _lookAhead;
             var centre = new Vector3(p.X, p.Y, p.Z + reach * 0.5f);
@@ -67,8 +73,8 @@ namespace CodeBase.Trolley
             if (_ahead.Count == 0) return goal;
 
             float x = FreeLine(Math.Clamp(goal.X, -_sideLimit, _sideLimit), p.X, _halfSize.X);
-            bool over = float.IsNaN(x);
-            goal.X = over ? p.X : x;
+            bool over = float.IsNaN(x) || _heldFor > LongestWait;
+            goal.X = float.IsNaN(x) ? p.X : x;
             // Beside something it is not above: no sliding into it.
             foreach (var b in _ahead)
             {
@@ -87,7 +93,11 @@ namespace CodeBase.Trolley
                 // Going over, or up there already: high enough for all of it, until past it.
                 if (over || p.Y >= b.max.Y + Gap) goal.Y = MathF.Max(goal.Y, b.max.Y + Gap + HopRoom);
                 // In the way and not below it yet: wait behind it, until across to the free line or up.
-                if (p.Y < b.max.Y + Gap && !Alongside(b, p)) goal.Z = MathF.Min(goal.Z, b.min.Z - _halfSize.Y - Gap);
+                if (p.Y < b.max.Y + Gap && !Alongside(b, p))
+                {
+                    float behind = b.min.Z - _halfSize.Y - Gap;
+                    if (behind < goal.Z) (goal.Z, _held) = (behind, true);
+                }
             }
             return goal;
         }
