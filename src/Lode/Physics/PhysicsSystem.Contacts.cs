@@ -43,7 +43,17 @@ namespace Lode
         private bool MayMeet(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
             if (proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb) return true;
-            if (ReferenceEquals(sa.RigidBody, sb.RigidBody)) return false;
+            var bodyA = sa.RigidBody;
+            var bodyB = sb.RigidBody;
+            if (ReferenceEquals(bodyA, bodyB)) return false;
+            // A big crowd makes and breaks box overlaps every step: the layers filed on the bodies
+            // answer without walking to the colliders and their objects.
+            int la = FiledLayer(bodyA.Tag), lb = FiledLayer(bodyB.Tag);
+            if (la >= 0 && lb >= 0)
+            {
+                if (bodyA.MotionType == MotionType.Static && bodyB.MotionType == MotionType.Static) return false;
+                return (_layerCollisions[la] & (1u << lb)) != 0;
+            }
             var a = ColliderOf(sa);
             var b = ColliderOf(sb);
             // Not filed yet: the broad-phase filter judges it every step.
@@ -51,6 +61,13 @@ namespace Lode
             if (sa.RigidBody.MotionType == MotionType.Static && sb.RigidBody.MotionType == MotionType.Static) return false;
             return LayersCollide(a.gameObject.layer, b.gameObject.layer);
         }
+
+        private static int FiledLayer(object? tag) => tag switch
+        {
+            Rigidbody rb => rb.soleLayer,
+            Collider own => own.filedLayer,
+            _ => -1,
+        };
 
         bool IBroadPhaseFilter.Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {

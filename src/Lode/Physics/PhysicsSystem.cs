@@ -223,6 +223,7 @@ namespace Lode
                 if (c.physicsId != 0) QueuePending(c);
             }
             rb.colliders.Clear();
+            rb.soleLayer = -1;
             _world.Remove(body);
             rb.body = null;
             SwapRemove(_bodies, rb.bodyIndex, static (x, i) => x.bodyIndex = i);
@@ -305,6 +306,8 @@ namespace Lode
             body.MotionType = MotionType.Static;
             body.Position = t.TransformPoint(c.LocalCenter).ToJ();
             body.Orientation = t.rotation.ToJ();
+            // Filed before the shape goes in, so the tree's filter knows its layer.
+            FileOnLayer(c);
             body.AddShape(shape, MassInertiaUpdateMode.Preserve);
             c.staticBody = body;
             c.shape = shape;
@@ -313,7 +316,6 @@ namespace Lode
             c.staticIndex = _statics.Count;
             _statics.Add(c);
             _colliderOfShape[shape] = c;
-            FileOnLayer(c);
         }
 
         private void AttachToBody(Collider c, Rigidbody rb)
@@ -335,9 +337,10 @@ namespace Lode
             c.builtScale = scale;
             rb.colliders.Add(c);
             _colliderOfShape[shape] = c;
+            FileOnLayer(c);
+            rb.soleLayer = rb.colliders.Count == 1 ? c.filedLayer : -1;
             rb.body!.AddShape(shape, MassInertiaUpdateMode.Preserve);
             rb.ApplyMotion();
-            FileOnLayer(c);
         }
 
         private void Detach(Collider c)
@@ -360,6 +363,7 @@ namespace Lode
                 {
                     rb.body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
                     rb.colliders.Remove(c);
+                    rb.soleLayer = rb.colliders.Count == 1 ? rb.colliders[0].filedLayer : -1;
                     rb.ApplyMotion();
                 }
                 c.owner = null;

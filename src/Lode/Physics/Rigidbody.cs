@@ -24,6 +24,8 @@ namespace Lode
         internal RigidBody? body;
         internal readonly List<Collider> colliders = new();
         internal int bodyIndex = -1;
+        // The filed layer of its one collider; -1 with none or several (see PhysicsSystem.MayMeet).
+        internal int soleLayer = -1;
         internal int seenVersion;
         internal Vector3 lastPosition;
         internal Quaternion lastRotation;
