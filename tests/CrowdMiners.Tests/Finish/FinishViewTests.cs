@@ -31,7 +31,7 @@ public class FinishViewTests : GameTest
         var seen = new List<string>();
         int paidAt = -1;
 
-        run.Play((frame, finished) =>
+        bool reached = run.Play((frame, finished) =>
         {
             if (!labels.All(l => l.isActiveAndEnabled)) return;
             if (paidAt < 0) paidAt = frame;
@@ -53,6 +53,7 @@ public class FinishViewTests : GameTest
             platform.ScreenWidth = w0;
             platform.ScreenHeight = h0;
         }, framesAfterFinish: 60 * 8);
+        Assert.True(reached, $"{run.Level}: the autopilot lost the level");
 
         Assert.True(paidAt >= 0, $"{run.Level}: the chests never paid");
         Assert.True(seen.Count == 0, $"{run.Level}:\n" + string.Join("\n", seen.Take(12)));
@@ -78,7 +79,7 @@ public class FinishViewTests : GameTest
         var moves = new List<float>();
         bool any = false;
 
-        run.Play((frame, finished) =>
+        bool reached = run.Play((frame, finished) =>
         {
             var pos = camera.position;
             var rot = camera.rotation;
@@ -96,6 +97,7 @@ public class FinishViewTests : GameTest
             lastPos = pos;
             lastRot = rot;
         }, framesAfterFinish: 60 * 6);
+        Assert.True(reached, $"{run.Level}: the autopilot lost the level");
 
         Assert.True(any);
         // 1/60 s frames: at most 12 units a second and 60 degrees a second, never rolling.

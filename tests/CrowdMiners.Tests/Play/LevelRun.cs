@@ -37,9 +37,10 @@ public sealed class LevelRun
     /// <summary>
     /// Starts gameplay and steers to the finish, calling <paramref name="eachFrame"/> after every
     /// frame (with the frame number and whether the finish has been crossed), then lets the finish
-    /// play on for <paramref name="framesAfterFinish"/> frames.
+    /// play on for <paramref name="framesAfterFinish"/> frames. False when the crowd was lost on the
+    /// way: whether the autopilot wins is the level curve's business, not these runs'.
     /// </summary>
-    public void Play(Action<int, bool> eachFrame, int framesAfterFinish = 240)
+    public bool Play(Action<int, bool> eachFrame, int framesAfterFinish = 240)
     {
         _runtime.Step(5);
         // As PLAY does: the gameplay screen's appearance starts the run, and its end opens victory.
@@ -53,11 +54,14 @@ public sealed class LevelRun
             eachFrame(frame, false);
         }
         pilot.Release();
-        Assert.True(Crowd.IsFinished, $"{Level}: the crowd did not reach the finish");
+        // A lost crowd stops as well: only one with miners left has reached the finish.
+        if (Generator.UnitsCount == 0) return false;
+        Assert.True(Crowd.IsFinished, $"{Level}: the crowd did not reach the finish in {frame} frames");
         for (int i = 0; i < framesAfterFinish; i++, frame++)
         {
             _runtime.Step();
             eachFrame(frame, true);
         }
+        return true;
     }
 }

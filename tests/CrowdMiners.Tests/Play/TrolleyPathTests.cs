@@ -16,9 +16,11 @@ public class TrolleyPathTests : GameTest
         var trolley = Object.FindObjectsOfType<TrolleyMovement>().Single();
         var body = trolley.GetComponentsInChildren<Renderer>().Where(r => r.GetComponentInParent<OrePart>() == null).ToArray();
         var hits = new List<string>();
+        var trail = new System.Text.StringBuilder();
 
-        run.Play((frame, finished) =>
+        bool reached = run.Play((frame, finished) =>
         {
+            if (frame % 30 == 0) trail.Append($" {frame}{(finished ? "F" : "")}:{trolley.transform.position.X:0.00},{trolley.transform.position.Y:0.00},{trolley.transform.position.Z:0.0}/{run.Crowd.transform.position.Z:0.0}");
             if (hits.Count >= 5) return;
 
             var box = body[0].bounds;
@@ -34,8 +36,9 @@ public class TrolleyPathTests : GameTest
         }, framesAfterFinish: 60 * 5);
 
         Assert.True(hits.Count == 0, $"{run.Level}:\n" + string.Join("\n", hits));
+        if (!reached) return;
         var last = TrolleyManager.Instance.TrolleyMovePath[^1].position;
         Assert.True(MathF.Abs(trolley.transform.position.X - last.X) < 1e-3f && MathF.Abs(trolley.transform.position.Z - last.Z) < 1e-3f,
-            $"{run.Level}: the trolley ended its ride at {trolley.transform.position}, not at {last}");
+            $"{run.Level}: the trolley ended its ride at {trolley.transform.position}, not at {last}; frame:trolley x,y,z/crowd z (F after the finish):{trail}");
     }
 }
