@@ -35,7 +35,6 @@ namespace CodeBase.Trolley
         private Transform? _transform;
         private bool _isFinished;
         private float _heldFor;
-        private bool _held;
 
         public bool IsFinished => _isFinished;
 
@@ -49,18 +48,18 @@ namespace CodeBase.Trolley
         {
             if (_isFinished) return;
             var p = _transform!.position;
-            var goal = KeepClear(p, _target!.position + _offset);
-            _heldFor = _held ? _heldFor + Time.deltaTime : 0f;
+            var (goal, held) = KeepClear(p, _target!.position + _offset);
+            _heldFor = held ? _heldFor + Time.deltaTime : 0f;
             float t = Math.Clamp(_moveSpeed * Time.deltaTime, 0f, 1f);
             _transform.position = p + (goal - p) * t;
         }
 
         // The goal moved to the nearest line free of what stands ahead, and held back while the trolley
         // is not on it yet; with no free line it can reach, lifted over the top and held back until up there.
-        private Vector3 KeepClear(Vector3 p, Vector3 goal)
+        // Also whether it was held back.
+        private (Vector3 Goal, bool Held) KeepClear(Vector3 p, Vector3 goal)
         {
-            _held = false;
-            if (_blockingLayers.value == 0) return goal;
+            if (_blockingLayers.value == 0) return (goal, false);
             float reach = _halfSize.Y + _lookAhead;
             var centre = new Vector3(p.X, p.Y, p.Z + reach * 0.5f);
             Physics.OverlapSphereNonAlloc(centre, reach + _sideLimit, _near, _blockingLayers.value, QueryTriggerInteraction.Collide);
@@ -70,7 +69,7 @@ namespace CodeBase.Trolley
                 var b = Footprint(c);
                 if (b.max.Z > p.Z - _halfSize.Y && b.min.Z < MathF.Max(p.Z, goal.Z) + reach) _ahead.Add(b);
             }
-            if (_ahead.Count == 0) return goal;
+            if (_ahead.Count == 0) return (goal, false);
 
             float x = FreeLine(Math.Clamp(goal.X, -_sideLimit, _sideLimit), p.X, _halfSize.X);
             bool over = float.IsNaN(x) || _heldFor > LongestWait;
@@ -86,20 +85,21 @@ namespace CodeBase.Trolley
             // waiting would never end, so over the top as well.
             if (!over && MathF.Abs(goal.X - x) > 1e-3f)
                 foreach (var b in _ahead)
-                    if (p.Y < b.max.Y + Gap && !Alongside(b, p) && InBand(b, p.X, goal.X)) over = true;
+                    if (p.Y < b.max.Y + Gap && !Alongside(b, p) && Across(b, p.X, goal.X, _halfSize.X)) over = true;
+            bool held = false;
             foreach (var b in _ahead)
             {
-                if (!InBand(b, p.X, goal.X)) continue;
+                if (!Across(b, p.X, goal.X, _halfSize.X)) continue;
                 // Going over, or up there already: high enough for all of it, until past it.
                 if (over || p.Y >= b.max.Y + Gap) goal.Y = MathF.Max(goal.Y, b.max.Y + Gap + HopRoom);
                 // In the way and not below it yet: wait behind it, until across to the free line or up.
                 if (p.Y < b.max.Y + Gap && !Alongside(b, p))
                 {
                     float behind = b.min.Z - _halfSize.Y - Gap;
-                    if (behind < goal.Z) (goal.Z, _held) = (behind, true);
+                    if (behind < goal.Z) (goal.Z, held) = (behind, true);
                 }
             }
-            return goal;
+            return (goal, held);
         }
 
         // What the player sees of a thing, not only its collider: every drawn part, with room for a
@@ -124,13 +124,11 @@ namespace CodeBase.Trolley
             return b;
         }
 
-        private static bool Blocks(Bounds b, float x, float half) => x + half > b.min.X - Gap && x - half < b.max.X + Gap;
-
         // Whether the trolley's front has reached the thing, so that it is beside or over it, not behind it.
         private bool Alongside(Bounds b, Vector3 p) => b.min.Z < p.Z + _halfSize.Y - Gap;
 
-        // Whether the thing lies across the lines swept going from x a to x c.
-        private bool InBand(Bounds b, float a, float c) => MathF.Max(a, c) + _halfSize.X > b.min.X - Gap && MathF.Min(a, c) - _halfSize.X < b.max.X + Gap;
+        // Whether the thing lies across the lines that a width of 2 × half sweeps going from x a to x c.
+        private static bool Across(Bounds b, float a, float c, float half) => MathF.Max(a, c) + half > b.min.X - Gap && MathF.Min(a, c) - half < b.max.X + Gap;
 
         // A line where a width of 2 × half passes everything in _ahead, near the wanted x and not far
         // across from where the trolley is; NaN when there is none within the sides.
@@ -156,7 +154,7 @@ namespace CodeBase.Trolley
 
         private bool IsFree(float x, float half)
         {
-            foreach (var b in _ahead) if (Blocks(b, x, half)) return false;
+            foreach (var b in _ahead) if (Across(b, x, x, half)) return false;
             return true;
         }
 
@@ -205,7 +203,7 @@ namespace CodeBase.Trolley
             for (int i = 0; i <= steps; i++)
             {
                 var q = Vector3.Lerp(a, b, i / (float)steps);
-                if (Blocks(box, q.X, half) && q.Z + half > box.min.Z - Gap && q.Z - half < box.max.Z + Gap) return true;
+                if (Across(box, q.X, q.X, half) && q.Z + half > box.min.Z - Gap && q.Z - half < box.max.Z + Gap) return true;
             }
             return false;
         }

@@ -2,13 +2,13 @@ using CodeBase.Content;
 using CodeBase.Platforms;
 using CodeBase.Resources;
 using CodeBase.Trolley;
+using CrowdMiners.Tests.Play;
 
 namespace CrowdMiners.Tests.Finish;
 
 /// <summary>The trailing trolley against what stands on the track, with the game's own trolley, blocks and obstacles.</summary>
 public class TrolleyClearanceTests : GameTest
 {
-    private const float Touch = 0.03f;
     private const float CrowdSpeed = 5.4f;
 
     public TrolleyClearanceTests() => GameContent.Register();
@@ -42,19 +42,16 @@ public class TrolleyClearanceTests : GameTest
             EditorValues.Set(trolley, "_target", target);
             foreach (var (template, x, z) in placed) things.Add(Object.Instantiate(Templates.Get(template), new Vector3(x, 0, z), Quaternion.Identity));
         });
-        var body = trolley.GetComponentsInChildren<Renderer>().Where(r => r.GetComponentInParent<OrePart>() == null).ToArray();
+        var body = new TrolleyBody(trolley);
         var hits = new List<string>();
         // The crowd goes straight through (it dug or ran its way) and on.
         for (int f = 0; f < 60 * 6; f++)
         {
             target.position += new Vector3(0, 0, CrowdSpeed / 60f);
             Runtime.Step();
-            var box = body[0].bounds;
-            foreach (var r in body) box.Encapsulate(r.bounds);
-            box.Expand(-2f * Touch);
+            var box = body.Box();
             foreach (var thing in things)
-            foreach (var r in thing.GetComponentsInChildren<Renderer>())
-                if (r.bounds.Intersects(box) && hits.Count < 5) hits.Add($"frame {f}: the trolley at {trolley.transform.position} runs into {r.gameObject.Path} {r.bounds}");
+                if (TrolleyBody.Hit(box, thing) is { } r && hits.Count < 5) hits.Add($"frame {f}: the trolley at {trolley.transform.position} runs into {r.gameObject.Path} {r.bounds}");
         }
         Assert.True(hits.Count == 0, layout + ":\n" + string.Join("\n", hits));
         var p = trolley.transform.position;

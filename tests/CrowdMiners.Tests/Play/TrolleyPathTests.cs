@@ -7,14 +7,12 @@ namespace CrowdMiners.Tests.Play;
 /// <summary>The trolley trails the crowd through every shipped level without driving into what stands on the track.</summary>
 public class TrolleyPathTests : GameTest
 {
-    private const float Touch = 0.03f;
-
     [Theory, MemberData(nameof(ShippedLevels.Progress), MemberType = typeof(ShippedLevels))]
     public void TheTrolleyNeverPassesThroughAnObstacleOrAStandingOreBlockOnItsWayOrOnItsFinishRide(int tutorialAt, int usualAt)
     {
         var run = new LevelRun(Runtime, tutorialAt, usualAt);
         var trolley = Object.FindObjectsOfType<TrolleyMovement>().Single();
-        var body = trolley.GetComponentsInChildren<Renderer>().Where(r => r.GetComponentInParent<OrePart>() == null).ToArray();
+        var body = new TrolleyBody(trolley);
         var hits = new List<string>();
         var trail = new System.Text.StringBuilder();
 
@@ -23,16 +21,10 @@ public class TrolleyPathTests : GameTest
             if (frame % 30 == 0) trail.Append($" {frame}{(finished ? "F" : "")}:{trolley.transform.position.X:0.00},{trolley.transform.position.Y:0.00},{trolley.transform.position.Z:0.0}/{run.Crowd.transform.position.Z:0.0}");
             if (hits.Count >= 5) return;
 
-            var box = body[0].bounds;
-            foreach (var r in body) box.Encapsulate(r.bounds);
-            box.Expand(-2f * Touch);
+            var box = body.Box();
             foreach (var thing in Object.FindObjectsOfType<Obstacle>().Select(o => o.gameObject).Concat(Object.FindObjectsOfType<Ore>().Select(o => o.gameObject)))
-            foreach (var r in thing.GetComponentsInChildren<Renderer>())
-            {
-                if (!r.bounds.Intersects(box)) continue;
-                hits.Add($"frame {frame}{(finished ? " (finish ride)" : "")}: the trolley at {trolley.transform.position} runs into {thing.Path} {r.bounds}");
-                break;
-            }
+                if (TrolleyBody.Hit(box, thing) is { } r)
+                    hits.Add($"frame {frame}{(finished ? " (finish ride)" : "")}: the trolley at {trolley.transform.position} runs into {thing.Path} {r.bounds}");
         }, framesAfterFinish: 60 * 5);
 
         Assert.True(hits.Count == 0, $"{run.Level}:\n" + string.Join("\n", hits));
