@@ -175,6 +175,7 @@ namespace CrowdMiners.Desktop
                 return 3;
             }
 
+            CodeBase.Levels.LevelsCheck? levelsCheck = null;
             try
             {
                 try
@@ -186,10 +187,11 @@ namespace CrowdMiners.Desktop
                     CodeBase.Content.GameContent.Register();
                     if (!SceneManager.IsRegistered(0)) SceneManager.Register(0, "Empty", FallbackScene.Build);
                     SceneManager.LoadNow(0);
+                    levelsCheck = CodeBase.Content.GameContent.CheckLevels();
                 }
                 catch (Exception e)
                 {
-                    Console.Error.WriteLine(IsExpected(e) ? $"crowd-miners could not start: {e.Message}" : $"crowd-miners could not start: {e}");
+                    CouldNotStart(e);
                     return 1;
                 }
 
@@ -200,6 +202,16 @@ namespace CrowdMiners.Desktop
                     if (s.Screenshot != null && s.Frames is int last && frame == last - 1) window!.RequestScreenshot(s.Screenshot);
                     Engine.Frame();
                     frame++;
+                    // The levels not played now are built between the first frames, one at a time.
+                    if (levelsCheck is { Done: false })
+                    {
+                        try { levelsCheck.Step(); }
+                        catch (Exception e)
+                        {
+                            CouldNotStart(e);
+                            return 1;
+                        }
+                    }
                     if (window != null && Keyboard.WasPressed(Key.F11)) window.ToggleFullscreen();
                     if (Application.isQuitting || platform.CloseRequested) break;
                     if (s.Frames is int n && frame >= n) break;
@@ -235,6 +247,9 @@ namespace CrowdMiners.Desktop
                 window?.Dispose();
             }
         }
+
+        private static void CouldNotStart(Exception e)
+            => Console.Error.WriteLine(IsExpected(e) ? $"crowd-miners could not start: {e.Message}" : $"crowd-miners could not start: {e}");
 
         private static bool IsExpected(Exception e)
             => e is IOException or UnauthorizedAccessException or DataException or InvalidDataException;

@@ -23,5 +23,8 @@ namespace CodeBase.Content
             ScreenTemplates.Register();
             GameScene.Register();
         }
+
+        /// <summary>A check of every listed level, for a program to step after the first frame (the scene builds only the level it plays).</summary>
+        public static Levels.LevelsCheck CheckLevels() => new(Assets.Load<Levels.LevelsSettings>("LevelsSettings"));
     }
 }

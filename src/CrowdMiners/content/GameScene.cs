@@ -151,7 +151,9 @@ namespace CodeBase.Content
             EditorValues.Set(levels, "_cameraFollow", follow);
             EditorValues.Set(levels, "_crowdMovement", movement);
             EditorValues.Set(levels, "_crowdGenerator", generator);
-            EditorValues.Set(levels, "_levelsSettings", Assets.Load<LevelsSettings>("LevelsSettings"));
+            var levelsSettings = Assets.Load<LevelsSettings>("LevelsSettings");
+            EditorValues.Set(levels, "_levelsSettings", levelsSettings);
+            LevelsManager.Prepare(levelsSettings);
             EditorValues.Set(levels, "_levelLoadedEvent", GameEvents.Get(GameEvents.LevelLoaded));
 
             ScreenTemplates.AddTo();

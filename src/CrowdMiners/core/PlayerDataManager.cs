@@ -30,6 +30,11 @@ namespace CustomTools.Data
 
         [SerializeField] private CrowdUpgradeSettings? _crowdUpgradeSettings;
 
+        /// <summary>The progress counters as stored, for what reads them before the scene's hooks run.</summary>
+        public static int StoredTutorialLevelAt => Preferences.GetInt(TutorialLevelNumberKey, 1);
+
+        public static int StoredUsualLevelAt => Preferences.GetInt(UsualLevelNumberKey, 1);
+
         public int TotalPassedLevels
         {
             get => Preferences.GetInt(TotalPassedLevelsKey, 1);
@@ -38,13 +43,13 @@ namespace CustomTools.Data
 
         public int TutorialLevelAt
         {
-            get => Preferences.GetInt(TutorialLevelNumberKey, 1);
+            get => StoredTutorialLevelAt;
             set => Preferences.SetInt(TutorialLevelNumberKey, value);
         }
 
         public int UsualLevelAt
         {
-            get => Preferences.GetInt(UsualLevelNumberKey, 1);
+            get => StoredUsualLevelAt;
             set => Preferences.SetInt(UsualLevelNumberKey, value);
         }
 

@@ -59,35 +59,50 @@ namespace CodeBase.Levels
             Log.Info(u.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
             var settings = LevelsSettings;
+            var name = LevelNameAt(settings, t, u);
+            if (name == null)
+            {
+                Log.Error($"Levels settings \"{settings.name}\" hold no level at all; the game cannot go on");
+                Application.Quit(1);
+                return;
+            }
+            if (t > settings.CountOfTutorialLevels && settings.CountOfUsualLevels == 0)
+                Log.Error($"Levels settings \"{settings.name}\" hold no usual level; loading the last tutorial level again");
+            Load(settings.Level(name));
+        }
+
+        /// <summary>
+        /// The level played after <paramref name="tutorialAt"/> - 1 tutorials and <paramref name="usualAt"/> - 1
+        /// usual levels: the next tutorial, then the usual levels in a cycle (the last tutorial again when
+        /// there is none); null when the settings hold no level at all.
+        /// </summary>
+        public static string? LevelNameAt(LevelsSettings settings, int tutorialAt, int usualAt)
+        {
             int tutorials = settings.CountOfTutorialLevels;
             int usual = settings.CountOfUsualLevels;
-            Level? template;
-            if (t <= tutorials)
-            {
-                template = settings.GetTutorialLevelOnId(t - 1);
-            }
-            else if (usual == 0)
-            {
-                // Nothing left to cycle through: replay the last tutorial rather than show an empty track.
-                if (tutorials == 0)
-                {
-                    Log.Error($"Levels settings \"{settings.name}\" hold no level at all; the game cannot go on");
-                    Application.Quit(1);
-                    return;
-                }
-                Log.Error($"Levels settings \"{settings.name}\" hold no usual level; loading the last tutorial level again");
-                template = settings.GetTutorialLevelOnId(tutorials - 1);
-            }
-            else if (u <= usual)
-            {
-                template = settings.GetUsualLevelOnId(u - 1);
-            }
+            string? name;
+            if (tutorialAt <= tutorials) name = settings.TutorialLevelName(tutorialAt - 1);
+            else if (usual == 0) name = tutorials == 0 ? null : settings.TutorialLevelName(tutorials - 1);
+            else if (usualAt <= usual) name = settings.UsualLevelName(usualAt - 1);
             else
             {
-                int r = u % usual;
-                template = settings.GetUsualLevelOnId(r != 0 ? r - 1 : usual - 1);
+                int r = usualAt % usual;
+                name = settings.UsualLevelName(r != 0 ? r - 1 : usual - 1);
             }
-            Load(template ?? throw new InvalidOperationException($"Levels settings \"{settings.name}\" hold an empty entry"));
+            if (name == null && tutorials + usual > 0) throw new InvalidOperationException($"Levels settings \"{settings.name}\" hold an empty entry");
+            return name;
+        }
+
+        /// <summary>
+        /// Builds the level the stored progress plays next, outside every hook, so that a broken
+        /// level file stops the scene's load instead of being logged from Awake.
+        /// </summary>
+        public static void Prepare(LevelsSettings settings)
+        {
+            int t = PlayerDataManager.StoredTutorialLevelAt, u = PlayerDataManager.StoredUsualLevelAt;
+            // Counters no play writes are left to Awake, which reports them.
+            if (t < 1 || u < 1) return;
+            if (LevelNameAt(settings, t, u) is { } name) settings.Level(name);
         }
 
         private void Load(Level template)
