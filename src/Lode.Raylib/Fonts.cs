@@ -49,15 +49,17 @@ namespace Lode.Raylib
             Rectangle* recs = null;
             face.atlas = RL.GenImageFontAtlas(face.glyphs, &recs, face.count, size, GlyphPadding, 0);
             face.recs = recs;
+            // Mipmaps made here rather than by the GPU at upload: on a software GPU that took the
+            // window's thread about 100 ms of the first frame's wait.
+            RL.ImageMipmaps(ref face.atlas);
             return face;
         }
 
-        /// <summary>The GPU half, on the window's thread: the atlas becomes a texture with mipmaps.</summary>
+        /// <summary>The GPU half, on the window's thread: the atlas and its mipmaps become a texture.</summary>
         private static RlFont Upload(FaceData face)
         {
             var tex = RL.LoadTextureFromImage(face.atlas);
             RL.UnloadImage(face.atlas);
-            RL.GenTextureMipmaps(ref tex);
             RL.SetTextureFilter(tex, TextureFilter.Trilinear);
             return new RlFont { BaseSize = face.size, GlyphCount = face.count, GlyphPadding = GlyphPadding, Texture = tex, Recs = face.recs, Glyphs = face.glyphs };
         }
