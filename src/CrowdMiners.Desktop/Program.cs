@@ -175,7 +175,7 @@ namespace CrowdMiners.Desktop
                 return 3;
             }
 
-            CodeBase.Levels.LevelsCheck? levelsCheck = null;
+            TemplateBacklog? later = null;
             try
             {
                 try
@@ -187,7 +187,7 @@ namespace CrowdMiners.Desktop
                     CodeBase.Content.GameContent.Register();
                     if (!SceneManager.IsRegistered(0)) SceneManager.Register(0, "Empty", FallbackScene.Build);
                     SceneManager.LoadNow(0);
-                    levelsCheck = CodeBase.Content.GameContent.CheckLevels();
+                    later = CodeBase.Content.GameContent.BuildLater();
                 }
                 catch (Exception e)
                 {
@@ -202,10 +202,10 @@ namespace CrowdMiners.Desktop
                     if (s.Screenshot != null && s.Frames is int last && frame == last - 1) window!.RequestScreenshot(s.Screenshot);
                     Engine.Frame();
                     frame++;
-                    // The levels not played now are built between the first frames, one at a time.
-                    if (levelsCheck is { Done: false })
+                    // What the first frame did not need is built between the next ones, one template at a time.
+                    if (later is { Done: false })
                     {
-                        try { levelsCheck.Step(); }
+                        try { later.Step(); }
                         catch (Exception e)
                         {
                             CouldNotStart(e);

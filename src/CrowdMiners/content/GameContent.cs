@@ -24,7 +24,15 @@ namespace CodeBase.Content
             GameScene.Register();
         }
 
-        /// <summary>A check of every listed level, for a program to step after the first frame (the scene builds only the level it plays).</summary>
-        public static Levels.LevelsCheck CheckLevels() => new(Assets.Load<Levels.LevelsSettings>("LevelsSettings"));
+        /// <summary>
+        /// What the scene leaves unbuilt for its first frame, for a program to build between its
+        /// next frames: the screens not shown yet, then every listed level (so a broken level file
+        /// is still found in the first moments of the run).
+        /// </summary>
+        public static TemplateBacklog BuildLater()
+        {
+            var screens = Array.ConvertAll(Enum.GetValues<CustomTools.UI.ScreenKey>(), ScreenTemplates.NameOf);
+            return new TemplateBacklog([.. screens, .. Assets.Load<Levels.LevelsSettings>("LevelsSettings").LevelNames]);
+        }
     }
 }

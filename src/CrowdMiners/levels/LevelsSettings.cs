@@ -3,7 +3,7 @@ namespace CodeBase.Levels
     /// <summary>
     /// The two level lists: tutorials played once in order, then usual levels in a cycle. They hold
     /// template names; a level is built when it is first asked for, so a start builds only the one
-    /// it plays (<see cref="LevelsCheck"/> builds the others once the first frame is drawn).
+    /// it plays (the game's executable builds the others between its first frames).
     /// </summary>
     public class LevelsSettings : DataAsset
     {

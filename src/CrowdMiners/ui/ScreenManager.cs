@@ -12,6 +12,8 @@ namespace CustomTools.UI
 
         [SerializeField] private Canvas? _screenSpawnCanvas;
         [SerializeField] private Dictionary<ScreenKey, Screen> _screenPrefabs = new();
+        /// <summary>Screens without a template in <see cref="_screenPrefabs"/> are built from these named templates when first shown.</summary>
+        [SerializeField] private Dictionary<ScreenKey, string> _screenTemplates = new();
 
         private readonly Dictionary<ScreenKey, Screen> _activeScreens = new();
 
@@ -32,7 +34,10 @@ namespace CustomTools.UI
         public void ShowScreen(ScreenKey key)
         {
             if (!_screenPrefabs.TryGetValue(key, out var template) || template == null)
-                throw new InvalidOperationException("There is no screen " + key + " in prefabs");
+            {
+                if (!_screenTemplates.TryGetValue(key, out var name)) throw new InvalidOperationException("There is no screen " + key + " in prefabs");
+                _screenPrefabs[key] = template = Templates.Get<Screen>(name);
+            }
             if (_activeScreens.ContainsKey(key))
                 throw new InvalidOperationException("There is screen " + key + " already");
             var parent = _screenSpawnCanvas != null ? _screenSpawnCanvas.transform : null;

@@ -30,6 +30,9 @@ namespace Lode
 
         public static bool IsRegistered(string name) => R.builders.ContainsKey(name);
 
+        /// <summary>Whether the named template has been built (and so costs nothing to get).</summary>
+        public static bool IsBuilt(string name) => R.built.TryGetValue(name, out var root) && root;
+
         public static IEnumerable<string> Names => R.builders.Keys;
 
         /// <summary>The template root registered under <paramref name="name"/>.</summary>

@@ -48,6 +48,20 @@ public class ScreenTemplateTests : GameTest
         => screen.GetComponentsInChildren<T>().Single(c => c.gameObject.name == name);
 
     [Fact]
+    public void OnlyTheMenuIsBuiltForTheFirstFramesAndAnotherScreenIsBuiltWhenFirstShown()
+    {
+        RealScene();
+        foreach (var key in Enum.GetValues<ScreenKey>())
+            Assert.True(Templates.IsBuilt(ScreenTemplates.NameOf(key)) == (key == ScreenKey.MainMenu), key.ToString());
+        var victory = Show(ScreenKey.Victory);
+        Assert.IsType<VictoryScreen>(victory);
+        Assert.True(Templates.IsBuilt(ScreenTemplates.NameOf(ScreenKey.Victory)));
+        _manager.HideScreen(ScreenKey.Victory);
+        _manager.ShowScreen(ScreenKey.Victory);
+        Assert.NotSame(victory, _manager.GetScreen(ScreenKey.Victory));
+    }
+
+    [Fact]
     public void PressingPlayOnTheFreshMainMenuRaisesThePlayEventAndStartsGameplay()
     {
         RealScene();

@@ -38,7 +38,7 @@ namespace CodeBase.Content
 
         /// <summary>
         /// Creates, in the scene being built, the canvas object and a screen manager that shows the
-        /// screens under it, with every template in its map.
+        /// screens under it, with every template named in its map.
         /// </summary>
         public static ScreenManager AddTo(Transform? parent = null)
         {
@@ -53,8 +53,11 @@ namespace CodeBase.Content
             if (parent != null) managerObject.transform.SetParent(parent, false);
             var manager = managerObject.AddComponent<ScreenManager>();
             EditorValues.Set(manager, "_screenSpawnCanvas", canvas);
-            var map = EditorValues.Get<Dictionary<ScreenKey, CustomTools.UI.Screen>>(manager, "_screenPrefabs");
-            foreach (var key in Enum.GetValues<ScreenKey>()) map[key] = Templates.Get<CustomTools.UI.Screen>(NameOf(key));
+            // Only the menu is built for the first frame; the others when first shown, or between the
+            // first frames when the program asks (GameContent.BuildLater).
+            var names = EditorValues.Get<Dictionary<ScreenKey, string>>(manager, "_screenTemplates");
+            foreach (var key in Enum.GetValues<ScreenKey>()) names[key] = NameOf(key);
+            EditorValues.Get<Dictionary<ScreenKey, CustomTools.UI.Screen>>(manager, "_screenPrefabs")[ScreenKey.MainMenu] = Templates.Get<CustomTools.UI.Screen>(NameOf(ScreenKey.MainMenu));
             var escape = managerObject.AddComponent<EscapeKey>();
             EditorValues.Set(escape, "_screenManager", manager);
             return manager;
