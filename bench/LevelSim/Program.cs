@@ -95,8 +95,15 @@ namespace Bench
             {
                 Formation.Fill(generator, FullCrowd);
             }
-            // The start pass runs before the player could press start.
-            rt.Step(3); // the menu pauses on its own first frame; play starts after it
+            // The start pass runs before the player could press start. The menu pauses on its own first
+            // frame; while it shows, the game's executable builds what the first frame did not need, one
+            // template between each two frames (some 45 frames, under a second), and so does this.
+            var later = GameContent.BuildLater();
+            for (int f = 0; f < 3 || !later.Done; f++)
+            {
+                rt.Step(1);
+                later.Step();
+            }
             string level = CodeBase.Levels.LevelsManager.Instance.LoadedLevel is { } l && l ? l.name : "?";
 
             s_layout ??= Layout();
