@@ -1,6 +1,7 @@
 using System;
 using System.CommandLine;
 using System.IO;
+using System.Threading.Tasks;
 using Lode;
 using Lode.Raylib;
 
@@ -139,17 +140,10 @@ namespace CrowdMiners.Desktop
             }
             var buildData = Path.Combine(AppContext.BaseDirectory, "data");
 
-            // A save that cannot be read and written stops the game before a window opens.
-            PreferenceStore store;
-            try
-            {
-                store = new PreferenceStore(Path.Combine(s.DataDir, Preferences.FileName));
-            }
-            catch (PreferenceStoreException e)
-            {
-                Console.Error.WriteLine($"crowd-miners: {e.Message}");
-                return 4;
-            }
+            // The store opens (a fresh one is created and synced to disk) on a worker while the window
+            // opens. A save that cannot be read and written still stops the game before its first frame,
+            // and is what is reported when the window cannot open either.
+            var opening = Task.Run(() => new PreferenceStore(Path.Combine(s.DataDir, Preferences.FileName)));
 
             RaylibPlatform? window = null;
             IPlatform platform;
@@ -168,13 +162,25 @@ namespace CrowdMiners.Desktop
             }
             catch (Exception e) when (e is NoDisplayException or WindowException or DllNotFoundException)
             {
-                store.Dispose();
+                if (StoreFailure(opening) is string failure)
+                {
+                    Console.Error.WriteLine(failure);
+                    return 4;
+                }
+                opening.Result.Dispose();
                 Console.Error.WriteLine(e is DllNotFoundException
                     ? $"Could not load the graphics libraries ({e.Message}); install libgl1 libgl1-mesa-dri libx11-6, or run with --headless"
                     : e.Message);
                 return 3;
             }
 
+            if (StoreFailure(opening) is string storeFailure)
+            {
+                window?.Dispose();
+                Console.Error.WriteLine(storeFailure);
+                return 4;
+            }
+            var store = opening.Result;
             TemplateBacklog? later = null;
             try
             {
@@ -245,6 +251,20 @@ namespace CrowdMiners.Desktop
                 if (window != null) WindowMemory.Save(s.DataDir, window.Placement, Console.Error.WriteLine);
                 Engine.Shutdown();
                 window?.Dispose();
+            }
+        }
+
+        /// <summary>Waits for the store; the one line naming it and the cause when it cannot be used.</summary>
+        private static string? StoreFailure(Task<PreferenceStore> opening)
+        {
+            try
+            {
+                opening.Wait();
+                return null;
+            }
+            catch (AggregateException e) when (e.InnerException is PreferenceStoreException p)
+            {
+                return $"crowd-miners: {p.Message}";
             }
         }
 
