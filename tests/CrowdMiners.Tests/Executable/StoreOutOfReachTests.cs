@@ -7,7 +7,7 @@ namespace CrowdMiners.Tests.Executable;
 
 /// <summary>
 /// A store the game may not read or write, met by the real executable and the real level tool: one
-/// line naming the file and the cause, a non-zero exit before any window, and the store left as it was.
+/// line naming the file and the cause, a non-zero exit before any frame, and the store left as it was.
 /// </summary>
 [System.Runtime.Versioning.SupportedOSPlatform("linux")]
 public sealed class StoreOutOfReachTests : IDisposable
