@@ -140,6 +140,9 @@ namespace CrowdMiners.Desktop
             }
             var buildData = Path.Combine(AppContext.BaseDirectory, "data");
 
+            // The code of the first scene is readied on a worker while the window and the store open.
+            CodeWarmup.Begin(typeof(CodeBase.Content.GameContent).Assembly, typeof(Engine).Assembly, typeof(RaylibPlatform).Assembly);
+
             // The store opens (a fresh one is created and synced to disk) on a worker while the window
             // opens. A save that cannot be read and written still stops the game before its first frame,
             // and is what is reported when the window cannot open either.
