@@ -4,7 +4,8 @@ namespace CustomTools.Managers
 {
     /// <summary>
     /// Sets the drawing quality from the player data. On the first start, with none kept, the game
-    /// draws at high quality while it measures a short run of frames, then keeps high when the
+    /// draws at high quality while it measures a short run of frames (once the templates left for after the
+    /// first frame are built), then keeps high when the
     /// machine held <see cref="LowBelowFps"/> or more, else low. A quality given on the command line
     /// is kept instead. With fixed frame times (headless, or a window stepped frame by frame) the
     /// frames say nothing of the machine, so a measured choice is used for the run but not kept.
@@ -42,7 +43,9 @@ namespace CustomTools.Managers
 
         protected override void Update()
         {
-            // The first frames load meshes and shaders: they say nothing of the steady cost.
+            // The first frames load meshes and shaders, and the program may still be building what the
+            // first frame did not need between them: they say nothing of the steady cost.
+            if (Templates.BacklogPending) return;
             if (++_frames <= WarmUpFrames) return;
             _seconds += Time.unscaledDeltaTime;
             if (_frames < WarmUpFrames + MeasuredFrames) return;

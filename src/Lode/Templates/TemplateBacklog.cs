@@ -8,10 +8,18 @@ namespace Lode
     /// built throws as <see cref="Templates.Get(string)"/> does (a broken data file: the
     /// <see cref="DataException"/> that names it).
     /// </summary>
-    public sealed class TemplateBacklog(IEnumerable<string> names)
+    public sealed class TemplateBacklog
     {
-        private readonly string[] _names = [.. names];
+        private readonly string[] _names;
+        private readonly TemplateRegistry _registry = Engine.World.templates;
         private int _next;
+
+        /// <summary>A backlog of the current world's templates; <see cref="Templates.BacklogPending"/> holds until it is worked through.</summary>
+        public TemplateBacklog(IEnumerable<string> names)
+        {
+            _names = [.. names];
+            if (!Done) _registry.pendingBacklogs++;
+        }
 
         public bool Done => _next >= _names.Length;
 
@@ -21,6 +29,7 @@ namespace Lode
             while (!Done)
             {
                 var name = _names[_next++];
+                if (Done) _registry.pendingBacklogs--;
                 if (Templates.IsBuilt(name)) continue;
                 Templates.Get(name);
                 return;

@@ -8,6 +8,8 @@ namespace Lode
         public readonly Dictionary<string, Func<GameObject>> builders = new();
         public readonly Dictionary<string, GameObject> built = new();
         public readonly HashSet<string> building = new();
+        /// <summary>Backlogs of this world not yet worked through.</summary>
+        public int pendingBacklogs;
     }
 
     /// <summary>
@@ -29,6 +31,12 @@ namespace Lode
         }
 
         public static bool IsRegistered(string name) => R.builders.ContainsKey(name);
+
+        /// <summary>
+        /// Whether a <see cref="TemplateBacklog"/> still has templates to build between frames: frames
+        /// until then carry that work, so what measures the machine by its frames waits for this.
+        /// </summary>
+        public static bool BacklogPending => R.pendingBacklogs > 0;
 
         /// <summary>Whether the named template has been built (and so costs nothing to get).</summary>
         public static bool IsBuilt(string name) => R.built.TryGetValue(name, out var root) && root;

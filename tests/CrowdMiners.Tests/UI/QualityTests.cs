@@ -37,6 +37,29 @@ public class QualityTests : GameTest
         Assert.Null(Kept());
     }
 
+    [Fact]
+    public void The_first_start_measures_only_once_the_templates_left_for_later_are_built()
+    {
+        Runtime.Dispose();
+        Runtime = new HeadlessRuntime(persistentDataPath: DataDir, seed: 1, frameTime: 1.0 / 30.0, logToFile: false);
+        Boot();
+        var later = GameContent.BuildLater();
+        int steps = 0;
+        while (!later.Done)
+        {
+            Runtime.Step();
+            later.Step();
+            steps++;
+        }
+        Assert.True(steps >= Measuring, $"only {steps} templates were left for later");
+        // All those frames carried the building: the slow machine has not been judged yet.
+        Assert.Equal(QualityLevel.High, QualitySettings.level);
+
+        Runtime.Step(Measuring + 2);
+
+        Assert.Equal(QualityLevel.Low, QualitySettings.level);
+    }
+
     [Theory]
     [InlineData("low", QualityLevel.Low)]
     [InlineData("high", QualityLevel.High)]

@@ -20,6 +20,7 @@ public class TemplateBacklogTests : EngineTest
         _built.Clear();
         var backlog = new TemplateBacklog(["a", "b", "c", "a", "d"]);
 
+        Assert.True(Templates.BacklogPending);
         backlog.Step();
         Assert.Equal(new[] { "a" }, _built);
         backlog.Step();
@@ -28,6 +29,7 @@ public class TemplateBacklogTests : EngineTest
         backlog.Step();
         Assert.Equal(new[] { "a", "c", "d" }, _built);
         Assert.True(backlog.Done);
+        Assert.False(Templates.BacklogPending);
         backlog.Step();
         Assert.Equal(3, _built.Count);
         Assert.True(Templates.IsBuilt("d"));
@@ -44,5 +46,20 @@ public class TemplateBacklogTests : EngineTest
         Assert.Contains("data/broken.json", e.Message);
         Assert.True(Templates.IsBuilt("fine"));
         Assert.False(Templates.IsBuilt("broken"));
+    }
+
+    [Fact]
+    public void OnlyABacklogWithNamesLeftIsPending()
+    {
+        Register("one");
+        _ = new TemplateBacklog([]);
+        Assert.False(Templates.BacklogPending);
+        var first = new TemplateBacklog(["one"]);
+        var second = new TemplateBacklog(["one"]);
+        first.Step();
+        Assert.True(Templates.BacklogPending);
+        second.Step();
+        Assert.False(Templates.BacklogPending);
+        Assert.Equal(new[] { "one" }, _built);
     }
 }
