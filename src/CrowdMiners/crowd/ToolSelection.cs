@@ -15,14 +15,31 @@ namespace CodeBase.Crowd
 
         private GunSkin? _selected;
         private bool _known;
-        private Action<GameObject?>? _toolChanged;
+        // Miners come and go by the hundred: a list with swap removal costs nothing per miner, where
+        // taking a handler out of a multicast delegate copies the whole invocation list.
+        private readonly List<UnitTool> _carriers = new();
 
-        /// <summary>Raised with the new tool's model after the selection has changed.</summary>
-        public event Action<GameObject?> ToolChanged
+        /// <summary>The tool of a miner that is now in play: it gets the new model whenever the selection changes.</summary>
+        internal void AddCarrier(UnitTool tool)
         {
-            add => Delegates.Add(ref _toolChanged, value);
-            remove => Delegates.Remove(ref _toolChanged, value);
+            if (tool.carrierSlot >= 0) return;
+            tool.carrierSlot = _carriers.Count;
+            _carriers.Add(tool);
         }
+
+        internal void RemoveCarrier(UnitTool tool)
+        {
+            int slot = tool.carrierSlot;
+            if (slot < 0 || slot >= _carriers.Count || !ReferenceEquals(_carriers[slot], tool)) return;
+            int last = _carriers.Count - 1;
+            _carriers[slot] = _carriers[last];
+            _carriers[slot].carrierSlot = slot;
+            _carriers.RemoveAt(last);
+            tool.carrierSlot = -1;
+        }
+
+        /// <summary>How many miners' tools follow the selection.</summary>
+        internal int CarrierCount => _carriers.Count;
 
         /// <summary>The selected gun skin, or null when none is selected.</summary>
         public GunSkin? Selected
@@ -50,7 +67,10 @@ namespace CodeBase.Crowd
             var before = Tool;
             Read();
             var after = Tool;
-            if (!ReferenceEquals(before, after)) Delegates.Raise(_toolChanged, after);
+            if (ReferenceEquals(before, after)) return;
+            // Backwards, so a carrier that leaves while it swaps its tool moves no other one past the loop.
+            for (int i = _carriers.Count - 1; i >= 0; i--)
+                if (i < _carriers.Count) _carriers[i].Carry(after);
         }
 
         private void Read()

@@ -11,19 +11,22 @@ namespace CodeBase.Crowd
 
         private ToolSelection? _selection;
 
+        // Where this tool sits in the selection's list of carriers; -1 while out of play.
+        internal int carrierSlot = -1;
+
         /// <summary>The tool now in the hand (named after the template it was copied from).</summary>
         public GameObject? Tool => _tool;
 
         protected override void OnEnable()
         {
             _selection = ToolSelection.Instance;
-            _selection.ToolChanged += Carry;
+            _selection.AddCarrier(this);
             Carry(_selection.Tool);
         }
 
         protected override void OnDisable()
         {
-            if (_selection) _selection!.ToolChanged -= Carry;
+            if (_selection) _selection!.RemoveCarrier(this);
             _selection = null;
         }
 

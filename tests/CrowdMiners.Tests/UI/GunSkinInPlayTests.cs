@@ -43,7 +43,20 @@ public class GunSkinInPlayTests : PlayTest
         Boot();
         Assert.Equal(new[] { unlocked.Model!.name }, Tools());
         // Miners a gate adds carry it too.
-        Object.FindObjectsOfType<CrowdGenerator>().Single().SpawnUnits(5);
+        var generator = Object.FindObjectsOfType<CrowdGenerator>().Single();
+        generator.SpawnUnits(5);
         Assert.Equal(new[] { unlocked.Model!.name }, Tools());
+
+        // Miners that leave from the middle of the crowd take their tools off the list; a pick made
+        // afterwards still reaches every miner left, and none of the gone ones.
+        int before = generator.UnitsCount;
+        generator.DestroyUnits(7);
+        // Past their fading out.
+        Runtime.Step(4 * 60);
+        Assert.Equal(before - 7, generator.UnitsCount);
+        Assert.Equal(generator.UnitsCount, ToolSelection.Instance.CarrierCount);
+        Click(ScreenKey.MainMenu, "GunSkinShop");
+        Click(ScreenKey.GunSkinShop, "Gun Pickaxe");
+        Assert.Equal(new[] { ToolTemplates.Pickaxe }, Tools());
     }
 }
