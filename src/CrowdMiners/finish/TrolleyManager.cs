@@ -19,6 +19,7 @@ namespace CodeBase.Trolley
         private Transform? _silverChestPoint;
         private Transform? _goldChestPoint;
         private List<Transform> _trolleyMovePath = new();
+        private readonly Dictionary<OreType, ObjectPool<OrePart>> _flyingParts = new();
 
         public Transform? BronzeChestPoint => _bronzeChestPoint;
         public Transform? SilverChestPoint => _silverChestPoint;
@@ -34,16 +35,46 @@ namespace CodeBase.Trolley
                     throw new InvalidOperationException($"{this}: no ore part template for {type} in _oreTypesPrefabs");
         }
 
-        protected override void Start() => DisableTrolley();
+        protected override void Start()
+        {
+            DisableTrolley();
+            PrepareParts();
+        }
+
+        // Every block of the level sends one part flying and stacks a few in the trolley: they are made
+        // here, while the level loads, so that breaking blocks costs no allocation.
+        private void PrepareParts()
+        {
+            var blocks = new Dictionary<OreType, int>();
+            foreach (var ore in FindObjectsOfType<Ore>())
+                blocks[ore.GetOreType()] = blocks.GetValueOrDefault(ore.GetOreType()) + 1;
+            foreach (var (type, count) in blocks)
+            {
+                // A missing template was reported at Awake already.
+                if (!_oreTypesPrefabs.TryGetValue(type, out var template) || template == null) continue;
+                FlyingParts(type).Prewarm(Math.Min(count, FlyingAtOnce));
+                if (_trolleyOreSpawner != null) _trolleyOreSpawner.PrepareParts(type, template, count);
+            }
+        }
+
+        // Flights of one type in the air together, as a row of blocks breaks: more are made when needed.
+        private const int FlyingAtOnce = 6;
+
+        private ObjectPool<OrePart> FlyingParts(OreType type)
+        {
+            if (!_flyingParts.TryGetValue(type, out var pool)) _flyingParts[type] = pool = new ObjectPool<OrePart>(_oreTypesPrefabs[type]);
+            return pool;
+        }
 
         public void PutOreToTrolley(OreType oreType, Vector3 startPoint)
         {
             var template = _oreTypesPrefabs[oreType];
-            var part = Instantiate(template, startPoint, Quaternion.Identity);
+            var pool = FlyingParts(oreType);
+            var part = pool.Take(startPoint, Quaternion.Identity);
             var goal = Spawner.transform.position + LandingOffset;
             part.transform.TweenMove(goal, _timeToPutOre).OnComplete(() =>
             {
-                Destroy(part.gameObject);
+                pool.Give(part);
                 Spawner.IncreaseQuantity(oreType, template);
             });
         }

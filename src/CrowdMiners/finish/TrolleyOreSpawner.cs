@@ -28,6 +28,7 @@ namespace CodeBase.Trolley
         private int _currentCoordinateX;
         private int _currentCoordinateZ;
         private List<OrePart> _spawnedOre = new();
+        private readonly Dictionary<OreType, ObjectPool<OrePart>> _parts = new();
         private Vector3 _bronzeChestPosition;
         private Vector3 _silverChestPosition;
         private Vector3 _goldChestPosition;
@@ -46,6 +47,17 @@ namespace CodeBase.Trolley
 
         private Vector3 Point(Transform? point, string which)
             => point ? point!.position : throw new InvalidOperationException($"{this}: the {which} chest point has not been set");
+
+        /// <summary>Makes, ahead of play, the parts that <paramref name="blocks"/> broken blocks of a type stack.</summary>
+        public void PrepareParts(OreType oreType, OrePart orePartPrefab, int blocks)
+            => Parts(oreType, orePartPrefab).Prewarm(blocks * _countOrePartsForSpawn);
+
+        private ObjectPool<OrePart> Parts(OreType oreType, OrePart orePartPrefab)
+        {
+            if (!_parts.TryGetValue(oreType, out var pool) || !pool.Copies(orePartPrefab))
+                _parts[oreType] = pool = new ObjectPool<OrePart>(orePartPrefab);
+            return pool;
+        }
 
         public void IncreaseQuantity(OreType oreType, OrePart orePartPrefab) => StartCoroutine(SpawnOreParts(oreType, orePartPrefab));
 
@@ -67,7 +79,7 @@ namespace CodeBase.Trolley
         {
             var s = _startSpawnPoint!.position;
             float w = _orePartWidth;
-            var part = Instantiate(orePartPrefab, s + new Vector3(w * _currentCoordinateX, 0f, -w * _currentCoordinateZ), Quaternion.Identity);
+            var part = Parts(oreType, orePartPrefab).Take(s + new Vector3(w * _currentCoordinateX, 0f, -w * _currentCoordinateZ), Quaternion.Identity);
             part.transform.SetParent(_orePartsHolder, true);
             part.SetOreType(oreType);
             _spawnedOre.Add(part);

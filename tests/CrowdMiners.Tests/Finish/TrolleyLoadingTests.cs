@@ -39,12 +39,14 @@ public class TrolleyLoadingTests : GameTest
         {
             Runtime.Step();
             while (stackedAt.Count < _rig.Spawner.SpawnedOre.Count) stackedAt.Add(Time.time - t0);
-            if (Time.time - t0 < 0.45f) Assert.True(part != null);
+            if (Time.time - t0 < 0.45f) Assert.True(part.gameObject.activeInHierarchy);
             if (MathF.Abs(Time.time - t0 - 0.45f) < Frame / 2)
                 Assert.True(Vector3.Distance(part.transform.position, goal) < 0.1f, $"{part.transform.position} is not near {goal}");
         }
 
-        Assert.True(part == null);
+        // Landed: out of play, kept for the next flight.
+        Assert.False(part.gameObject.activeInHierarchy);
+        Assert.Empty(Flying());
         Assert.Equal(3, stackedAt.Count);
         Assert.InRange(stackedAt[0], 0.5f - Frame / 2, 0.5f + 1.5f * Frame);
         Assert.InRange(stackedAt[1] - stackedAt[0], 0.1f - Frame / 2, 0.1f + 1.5f * Frame);
@@ -58,6 +60,18 @@ public class TrolleyLoadingTests : GameTest
             Assert.Equal(OreType.Medium, p.OreType);
             Assert.Same(_rig.Holder, p.transform.parent);
         });
+
+        // The next block of the type sends the same part again, from where that block stood.
+        var next = new Vector3(2f, 0.5f, 3f);
+        _rig.Manager.PutOreToTrolley(OreType.Medium, next);
+        Assert.Same(part, Assert.Single(Flying()));
+        Assert.Equal(next, part.transform.position);
+        Runtime.StepSeconds(0.3f);
+        Assert.NotEqual(next, part.transform.position);
+        Runtime.StepSeconds(0.6f);
+        Assert.False(part.gameObject.activeInHierarchy);
+        Assert.Equal(6, _rig.Spawner.SpawnedOre.Count);
+        Assert.DoesNotContain(part, _rig.Spawner.SpawnedOre);
     }
 
     [Fact]
