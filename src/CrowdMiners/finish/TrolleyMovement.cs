@@ -31,6 +31,7 @@ namespace CodeBase.Trolley
         private readonly List<Collider> _near = new();
         private readonly List<Bounds> _ahead = new();
         private readonly Dictionary<Collider, Bounds> _footprints = new();
+        private readonly List<Renderer> _parts = new();
         private Vector3 _offset;
         private Transform? _transform;
         private bool _isFinished;
@@ -108,7 +109,8 @@ namespace CodeBase.Trolley
         {
             if (_footprints.TryGetValue(c, out var known)) return known;
             var b = c.bounds;
-            foreach (var r in c.gameObject.GetComponentsInChildren<Renderer>())
+            c.gameObject.GetComponentsInChildren(_parts);
+            foreach (var r in _parts)
             {
                 var rb = r.bounds;
                 // A turning part sweeps a ball around its centre, whatever angle it was seen at.

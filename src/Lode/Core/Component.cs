@@ -33,6 +33,8 @@ namespace Lode
 
         public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentsInChildren<T>(includeInactive);
 
+        public void GetComponentsInChildren<T>(System.Collections.Generic.List<T> results, bool includeInactive = false) where T : class => gameObject.GetComponentsInChildren(results, includeInactive);
+
         public T? GetComponentInParent<T>() where T : class => gameObject.GetComponentInParent<T>();
 
         public bool TryGetComponent<T>(out T component) where T : class => gameObject.TryGetComponent(out component);

@@ -144,14 +144,21 @@ namespace Lode
             var list = new List<T>();
             Collect(this, list, includeInactive);
             return list.ToArray();
+        }
 
-            static void Collect(GameObject go, List<T> into, bool inactive)
-            {
-                if (!inactive && !go.activeSelf) return;
-                foreach (var c in go.components)
-                    if (!c.isDestroyed && c is T t) into.Add(t);
-                foreach (var child in go.transform.children) Collect(child.gameObject, into, inactive);
-            }
+        /// <summary>The same into <paramref name="results"/> (cleared first), for code that asks often and keeps the list.</summary>
+        public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
+        {
+            results.Clear();
+            Collect(this, results, includeInactive);
+        }
+
+        private static void Collect<T>(GameObject go, List<T> into, bool inactive) where T : class
+        {
+            if (!inactive && !go.activeSelf) return;
+            foreach (var c in go.components)
+                if (!c.isDestroyed && c is T t) into.Add(t);
+            foreach (var child in go.transform.children) Collect(child.gameObject, into, inactive);
         }
 
         /// <summary>First component of <typeparamref name="T"/> on this object or its ancestors.</summary>

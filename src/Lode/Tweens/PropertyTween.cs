@@ -6,8 +6,13 @@ namespace Lode
     internal sealed class PropertyTween<T> : Tween where T : struct
     {
         private readonly Object _owner;
-        private readonly Func<T> _get;
-        private readonly Action<T> _set;
+        // Either accessors of their own (closures), or shared ones that take the owner: a transform
+        // tween then allocates only itself.
+        private readonly Func<T>? _get;
+        private readonly Action<T>? _set;
+        private readonly Func<Object, int, T>? _getOn;
+        private readonly Action<Object, int, T>? _setOn;
+        private readonly int _which;
         private readonly Func<T, T, float, T> _lerp;
         private readonly T _to;
         private readonly float _duration;
@@ -15,15 +20,31 @@ namespace Lode
         private bool _started;
 
         public PropertyTween(Object owner, Func<T> get, Action<T> set, T to, float duration, Func<T, T, float, T> lerp)
+            : this(owner, to, duration, lerp)
+        {
+            ArgumentNullException.ThrowIfNull(get);
+            ArgumentNullException.ThrowIfNull(set);
+            _get = get;
+            _set = set;
+        }
+
+        /// <summary>Reads and writes through shared accessors given the owner and <paramref name="which"/> (an axis, say).</summary>
+        public PropertyTween(Object owner, Func<Object, int, T> get, Action<Object, int, T> set, int which, T to, float duration, Func<T, T, float, T> lerp)
+            : this(owner, to, duration, lerp)
+        {
+            ArgumentNullException.ThrowIfNull(get);
+            ArgumentNullException.ThrowIfNull(set);
+            _getOn = get;
+            _setOn = set;
+            _which = which;
+        }
+
+        private PropertyTween(Object owner, T to, float duration, Func<T, T, float, T> lerp)
             : base(Ease.OutQuad)
         {
             if (owner is null) throw new ArgumentNullException(nameof(owner), "A tween needs the object it belongs to");
-            ArgumentNullException.ThrowIfNull(get);
-            ArgumentNullException.ThrowIfNull(set);
             if (!(duration >= 0f)) throw new ArgumentOutOfRangeException(nameof(duration), $"A tween's duration must not be negative, got {duration}");
             _owner = owner;
-            _get = get;
-            _set = set;
             _to = to;
             _duration = duration;
             _lerp = lerp;
@@ -53,7 +74,7 @@ namespace Lode
             if (!_started)
             {
                 if (!Alive) return;
-                _from = _get();
+                _from = _get != null ? _get() : _getOn!(_owner, _which);
                 _started = true;
             }
             Apply(Progress(t - delay, out _));
@@ -69,7 +90,9 @@ namespace Lode
         private void Apply(float eased)
         {
             if (!Alive) return;
-            _set(_lerp(_from, _to, eased));
+            var v = _lerp(_from, _to, eased);
+            if (_set != null) _set(v);
+            else _setOn!(_owner, _which, v);
         }
     }
 }

@@ -18,11 +18,45 @@ namespace Lode
             return Quaternion.Normalize(Quaternion.Slerp(a, b, t));
         };
 
+        // Shared accessors of transform tweens, which property of the transform told by a number.
+        private const int Position = 0, LocalPosition = 1, LocalScale = 2, Rotation = 0, LocalRotation = 1;
+
+        private static readonly Func<Object, int, Vector3> s_getVector = static (o, which) =>
+        {
+            var t = (Transform)o;
+            return which switch { Position => t.position, LocalPosition => t.localPosition, _ => t.localScale };
+        };
+
+        private static readonly Action<Object, int, Vector3> s_setVector = static (o, which, v) =>
+        {
+            var t = (Transform)o;
+            if (which == Position) t.position = v;
+            else if (which == LocalPosition) t.localPosition = v;
+            else t.localScale = v;
+        };
+
+        private static readonly Func<Object, int, Quaternion> s_getTurn = static (o, which) =>
+            which == Rotation ? ((Transform)o).rotation : ((Transform)o).localRotation;
+
+        private static readonly Action<Object, int, Quaternion> s_setTurn = static (o, which, q) =>
+        {
+            if (which == Rotation) ((Transform)o).rotation = q;
+            else ((Transform)o).localRotation = q;
+        };
+
+        private static readonly Func<Object, int, float> s_getAxis = static (o, axis) => Component(((Transform)o).position, axis);
+
+        private static readonly Action<Object, int, float> s_setAxis = static (o, axis, v) =>
+        {
+            var t = (Transform)o;
+            t.position = WithComponent(t.position, axis, v);
+        };
+
         /// <summary>Moves the world position to <paramref name="target"/>.</summary>
         public static Tween TweenMove(this Transform transform, Vector3 target, float duration)
         {
             Check(transform);
-            return new PropertyTween<Vector3>(transform, () => transform.position, v => transform.position = v, target, duration, s_lerp3);
+            return new PropertyTween<Vector3>(transform, s_getVector, s_setVector, Position, target, duration, s_lerp3);
         }
 
         /// <summary>Moves the world x to <paramref name="x"/>; the other axes stay free for other code.</summary>
@@ -38,14 +72,14 @@ namespace Lode
         public static Tween TweenLocalMove(this Transform transform, Vector3 target, float duration)
         {
             Check(transform);
-            return new PropertyTween<Vector3>(transform, () => transform.localPosition, v => transform.localPosition = v, target, duration, s_lerp3);
+            return new PropertyTween<Vector3>(transform, s_getVector, s_setVector, LocalPosition, target, duration, s_lerp3);
         }
 
         /// <summary>Turns the world rotation to <paramref name="target"/>, the shortest way.</summary>
         public static Tween TweenRotate(this Transform transform, Quaternion target, float duration)
         {
             Check(transform);
-            return new PropertyTween<Quaternion>(transform, () => transform.rotation, q => transform.rotation = q, Quaternion.Normalize(target), duration, s_slerp);
+            return new PropertyTween<Quaternion>(transform, s_getTurn, s_setTurn, Rotation, Quaternion.Normalize(target), duration, s_slerp);
         }
 
         /// <summary>Turns the world rotation to the Euler angles (degrees) <paramref name="eulerAngles"/>, the shortest way.</summary>
@@ -56,7 +90,7 @@ namespace Lode
         public static Tween TweenLocalRotate(this Transform transform, Quaternion target, float duration)
         {
             Check(transform);
-            return new PropertyTween<Quaternion>(transform, () => transform.localRotation, q => transform.localRotation = q, Quaternion.Normalize(target), duration, s_slerp);
+            return new PropertyTween<Quaternion>(transform, s_getTurn, s_setTurn, LocalRotation, Quaternion.Normalize(target), duration, s_slerp);
         }
 
         /// <summary>Turns the local rotation to the Euler angles (degrees) <paramref name="eulerAngles"/>, the shortest way.</summary>
@@ -67,7 +101,7 @@ namespace Lode
         public static Tween TweenScale(this Transform transform, Vector3 target, float duration)
         {
             Check(transform);
-            return new PropertyTween<Vector3>(transform, () => transform.localScale, v => transform.localScale = v, target, duration, s_lerp3);
+            return new PropertyTween<Vector3>(transform, s_getVector, s_setVector, LocalScale, target, duration, s_lerp3);
         }
 
         /// <summary>Scales the local scale to <paramref name="target"/> on all three axes.</summary>
@@ -95,10 +129,7 @@ namespace Lode
         private static Tween MoveAxis(Transform transform, int axis, float value, float duration)
         {
             Check(transform);
-            return new PropertyTween<float>(transform,
-                () => Component(transform.position, axis),
-                v => transform.position = WithComponent(transform.position, axis, v),
-                value, duration, s_lerp1);
+            return new PropertyTween<float>(transform, s_getAxis, s_setAxis, axis, value, duration, s_lerp1);
         }
 
         private static float Component(Vector3 v, int axis) => axis switch { 0 => v.X, 1 => v.Y, _ => v.Z };
