@@ -116,19 +116,24 @@ namespace Lode
             w.platform.EndFrame(w.targetFrameRate);
         }
 
+        private static readonly Comparison<Behaviour> s_startOrder = static (a, b) =>
+        {
+            int oa = HookInfo.Of(a.GetType()).Order, ob = HookInfo.Of(b.GetType()).Order;
+            return oa != ob ? oa.CompareTo(ob) : a.instanceId.CompareTo(b.instanceId);
+        };
+
         private static void RunStartPass()
         {
             var w = s_world;
             if (w.startQueue.Count == 0) return;
-            var batch = w.startQueue.ToArray();
+            // A kept list: objects that come into play often (pooled, spawned) cost the pass nothing.
+            var batch = ListPool<Behaviour>.Take();
+            batch.AddRange(w.startQueue);
             w.startQueue.Clear();
-            Array.Sort(batch, (a, b) =>
+            batch.Sort(s_startOrder);
+            for (int i = 0; i < batch.Count; i++)
             {
-                int oa = HookInfo.Of(a.GetType()).Order, ob = HookInfo.Of(b.GetType()).Order;
-                return oa != ob ? oa.CompareTo(ob) : a.instanceId.CompareTo(b.instanceId);
-            });
-            foreach (var b in batch)
-            {
+                var b = batch[i];
                 if (b.isDestroyed || b.started) continue;
                 if (!b.isActiveAndEnabled)
                 {
@@ -140,6 +145,7 @@ namespace Lode
                 b.startQueued = false;
                 if (HookInfo.Of(b.GetType()).Has(Hook.Start)) Lifecycle.Call(b, "Start", static x => x.Start());
             }
+            ListPool<Behaviour>.Give(batch);
         }
 
         private static void RunFixedSteps()
