@@ -62,6 +62,7 @@ namespace Lode
                 BroadPhaseFilter = this,
             };
             _world.DynamicTree.Filter = new Func<IDynamicTreeProxy, IDynamicTreeProxy, bool>(MayMeet);
+            ContactRoom.Make(_world);
             _matrixChanged = false;
             return _world;
         }
@@ -181,6 +182,7 @@ namespace Lode
             var world = EnsureWorld();
             var t = rb.transform;
             var body = world.CreateRigidBody();
+            ContactRoom.Make(body);
             body.Tag = rb;
             // No linear drag: a velocity set every step is exactly the distance covered.
             body.Damping = (0f, 0.005f);
@@ -309,6 +311,8 @@ namespace Lode
             // Filed before the shape goes in, so the tree's filter knows its layer.
             FileOnLayer(c);
             body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            var box = shape.WorldBoundingBox;
+            ContactRoom.Make(body, (box.Max.X - box.Min.X) * (box.Max.Z - box.Min.Z));
             c.staticBody = body;
             c.shape = shape;
             c.builtScale = scale;
@@ -448,6 +452,9 @@ namespace Lode
             LayerTable.Check(b);
             return (_layerCollisions[a] & (1u << b)) == 0;
         }
+
+        /// <summary>The Jitter2 world, once made (for tests).</summary>
+        internal JWorld? Jitter => _world;
 
         /// <summary>Pairs in Jitter2's pair set: overlapping boxes the tree's filter let in.</summary>
         internal int PotentialPairs => _world?.DynamicTree.HashSetInfo.Count ?? 0;
