@@ -71,6 +71,7 @@ namespace Bench
                 }
                 else if (flags.Finished || flags.Defeated) break;
                 int aliveBefore = CountAlive(field), untouchedBefore = CountUntouched(field), unitsBefore = generator.UnitsCount;
+                bool finishedBefore = flags.Finished;
                 bool digging = movement.CountOfMiningUnits > 0;
                 bare.BeginFrame();
                 phases.BeginFrame();
@@ -86,6 +87,7 @@ namespace Bench
                 var kind = CountAlive(field) < aliveBefore ? FrameKind.BlockBroke
                     : CountUntouched(field) < untouchedBefore ? FrameKind.FirstHit
                     : generator.UnitsCount < unitsBefore ? FrameKind.MinerDied
+                    : flags.Finished && !finishedBefore ? FrameKind.Finished
                     : FrameKind.Plain;
                 // The probe's copy of the bodies is bench work, not the frame's.
                 result.Add(Stats.Ms(t1 - t0 - phases.ProbeTicks), phases.FixedSteps, bareMs, digging || movement.CountOfMiningUnits > 0,

@@ -3,7 +3,7 @@ using System.Collections.Generic;
 
 namespace Bench
 {
-    public enum FrameKind { Plain, FirstHit, BlockBroke, MinerDied }
+    public enum FrameKind { Plain, FirstHit, BlockBroke, MinerDied, Finished }
 
     /// <summary>The frames of one or more runs of one scenario at one crowd size, and the figures they give.</summary>
     public sealed class CrowdRunResult(Scenario scenario, int crowd)
