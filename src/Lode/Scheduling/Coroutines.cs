@@ -4,29 +4,30 @@ using System.Collections.Generic;
 
 namespace Lode
 {
-    /// <summary>Something a routine can yield to wait on.</summary>
+    /// <summary>
+    /// Something a routine can yield to wait on. A wait keeps no state of its own (the routine keeps
+    /// when it is due), so one wait can be kept and yielded again, by several routines at once.
+    /// </summary>
     public abstract class YieldInstruction
     {
-        internal abstract bool KeepWaiting(CoroutineScheduler.Clock clock);
-        internal abstract void Begin(CoroutineScheduler.Clock clock);
+        internal abstract bool KeepWaiting(Coroutine co, CoroutineScheduler.Clock clock);
+        internal abstract void Begin(Coroutine co, CoroutineScheduler.Clock clock);
     }
 
     /// <summary>Waits for seconds of game time; a wait of 0 lasts until the next frame.</summary>
     public sealed class WaitForSeconds(float seconds) : YieldInstruction
     {
-        private double _due;
         public float Seconds { get; } = seconds;
-        internal override void Begin(CoroutineScheduler.Clock clock) => _due = clock.GameTime + Seconds;
-        internal override bool KeepWaiting(CoroutineScheduler.Clock clock) => clock.GameTime < _due - 1e-9;
+        internal override void Begin(Coroutine co, CoroutineScheduler.Clock clock) => co.due = clock.GameTime + Seconds;
+        internal override bool KeepWaiting(Coroutine co, CoroutineScheduler.Clock clock) => clock.GameTime < co.due - 1e-9;
     }
 
     /// <summary>Waits for seconds of real time, whatever the time scale.</summary>
     public sealed class WaitForSecondsRealtime(float seconds) : YieldInstruction
     {
-        private double _due;
         public float Seconds { get; } = seconds;
-        internal override void Begin(CoroutineScheduler.Clock clock) => _due = clock.RealTime + Seconds;
-        internal override bool KeepWaiting(CoroutineScheduler.Clock clock) => clock.RealTime < _due - 1e-9;
+        internal override void Begin(Coroutine co, CoroutineScheduler.Clock clock) => co.due = clock.RealTime + Seconds;
+        internal override bool KeepWaiting(Coroutine co, CoroutineScheduler.Clock clock) => clock.RealTime < co.due - 1e-9;
     }
 
     /// <summary>A running routine; yield it from another routine to wait for its end.</summary>
@@ -35,6 +36,8 @@ namespace Lode
         internal readonly Behaviour owner;
         internal readonly Stack<IEnumerator> stack = new();
         internal YieldInstruction? waiting;
+        // When the timed wait it yielded ends, on that wait's clock.
+        internal double due;
         internal int yieldFrame;
         internal bool finished;
 
@@ -42,8 +45,8 @@ namespace Lode
 
         public bool IsFinished => finished;
 
-        internal override void Begin(CoroutineScheduler.Clock clock) { }
-        internal override bool KeepWaiting(CoroutineScheduler.Clock clock) => !finished;
+        internal override void Begin(Coroutine co, CoroutineScheduler.Clock clock) { }
+        internal override bool KeepWaiting(Coroutine co, CoroutineScheduler.Clock clock) => !finished;
     }
 
     /// <summary>
@@ -100,7 +103,7 @@ namespace Lode
                 if (co.finished) continue;
                 if (co.owner.isDestroyed || !co.owner.gameObject.activeInHierarchy) { co.finished = true; continue; }
                 if (co.yieldFrame == frame) continue;
-                if (co.waiting != null && co.waiting.KeepWaiting(clock)) continue;
+                if (co.waiting != null && co.waiting.KeepWaiting(co, clock)) continue;
                 co.waiting = null;
                 Advance(co, clock);
             }
@@ -135,13 +138,12 @@ namespace Lode
                 {
                     case null:
                         co.waiting = NextFrame.Instance;
-                        NextFrame.Instance.Begin(clock);
                         return;
                     case IEnumerator nested:
                         co.stack.Push(nested);
                         continue;
                     case YieldInstruction wait:
-                        wait.Begin(clock);
+                        wait.Begin(co, clock);
                         co.waiting = wait;
                         return;
                     default:
@@ -157,8 +159,8 @@ namespace Lode
         private sealed class NextFrame : YieldInstruction
         {
             public static readonly NextFrame Instance = new();
-            internal override void Begin(CoroutineScheduler.Clock clock) { }
-            internal override bool KeepWaiting(CoroutineScheduler.Clock clock) => false;
+            internal override void Begin(Coroutine co, CoroutineScheduler.Clock clock) { }
+            internal override bool KeepWaiting(Coroutine co, CoroutineScheduler.Clock clock) => false;
         }
     }
 }

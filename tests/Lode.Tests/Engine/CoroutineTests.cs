@@ -64,6 +64,28 @@ public class CoroutineTests : EngineTest
     }
 
     [Fact]
+    public void OneKeptWaitServesRoutinesThatYieldItAtDifferentTimes()
+    {
+        var r = NewRunner();
+        var pause = new WaitForSeconds(0.5f);
+        var realPause = new WaitForSecondsRealtime(0.25f);
+        IEnumerator Body(string name)
+        {
+            yield return pause;
+            r.Note(name + " game");
+            yield return realPause;
+            r.Note(name + " real");
+            yield return pause;
+            r.Note(name + " again");
+        }
+        r.StartCoroutine(Body("a"));
+        Runtime.Step(10);
+        r.StartCoroutine(Body("b"));
+        Runtime.Step(120);
+        Assert.Equal(new[] { "a game@30", "b game@40", "a real@45", "b real@55", "a again@75", "b again@85" }, r.log);
+    }
+
+    [Fact]
     public void NestedRoutinesRunInsideTheirParent()
     {
         var r = NewRunner();
