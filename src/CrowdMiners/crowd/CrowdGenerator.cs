@@ -49,6 +49,9 @@ namespace CodeBase.Crowd
         {
             if (_targetsGenerator == null) throw new InvalidOperationException($"{this} has no targets generator");
             _unitTargets = _targetsGenerator.GenerateTargets();
+            // One list per ring, as long as the ring: a recentring after losses then fills kept lists.
+            _unitsByRing = new List<UnitController>[_unitTargets.Length];
+            for (int ring = 0; ring < _unitTargets.Length; ring++) _unitsByRing[ring] = new List<UnitController>(_unitTargets[ring]?.Count ?? 0);
             SpawnUnits(PlayerDataManager.Instance.StartUnitsCount);
             SpawnUnits(_startCrowdSize);
         }

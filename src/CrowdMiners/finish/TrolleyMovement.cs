@@ -30,7 +30,8 @@ namespace CodeBase.Trolley
 
         private readonly List<Collider> _near = new();
         private readonly List<Bounds> _ahead = new();
-        private readonly Dictionary<Collider, Bounds> _footprints = new();
+        // Room for a level's worth of things beside the track, so that meeting them adds no table growth.
+        private readonly Dictionary<Collider, Bounds> _footprints = new(256);
         private readonly List<Renderer> _parts = new();
         private Vector3 _offset;
         private Transform? _transform;

@@ -14,6 +14,8 @@ namespace CodeBase.Trolley
         private const float DropTime = 0.5f;
         private const float PauseBetweenThrows = 0.01f;
         private const float PauseAfterThrows = 1f;
+        private static readonly WaitForSeconds s_betweenThrows = new(PauseBetweenThrows);
+        private static readonly WaitForSeconds s_afterThrows = new(PauseAfterThrows);
 
         [SerializeField] private float _delayBeforeSpawnParts = 0.05f;
         [SerializeField] private int _countOrePartsForSpawn = 3;
@@ -29,6 +31,8 @@ namespace CodeBase.Trolley
         private int _currentCoordinateZ;
         private List<OrePart> _spawnedOre = new();
         private readonly Dictionary<OreType, ObjectPool<OrePart>> _parts = new();
+        // Kept: every landing yields it between its parts.
+        private WaitForSeconds? _spawnPause;
         private Vector3 _bronzeChestPosition;
         private Vector3 _silverChestPosition;
         private Vector3 _goldChestPosition;
@@ -50,7 +54,10 @@ namespace CodeBase.Trolley
 
         /// <summary>Makes, ahead of play, the parts that <paramref name="blocks"/> broken blocks of a type stack.</summary>
         public void PrepareParts(OreType oreType, OrePart orePartPrefab, int blocks)
-            => Parts(oreType, orePartPrefab).Prewarm(blocks * _countOrePartsForSpawn);
+        {
+            Parts(oreType, orePartPrefab).Prewarm(blocks * _countOrePartsForSpawn);
+            _spawnedOre.EnsureCapacity(_spawnedOre.Capacity + blocks * _countOrePartsForSpawn);
+        }
 
         private ObjectPool<OrePart> Parts(OreType oreType, OrePart orePartPrefab)
         {
@@ -71,7 +78,7 @@ namespace CodeBase.Trolley
             {
                 _countOfCollectedParts[oreType] += 1;
                 SpawnOrePart(oreType, orePartPrefab);
-                yield return new WaitForSeconds(_delayBeforeSpawnParts);
+                yield return _spawnPause ??= new WaitForSeconds(_delayBeforeSpawnParts);
             }
         }
 
@@ -103,9 +110,9 @@ namespace CodeBase.Trolley
             for (int i = _spawnedOre.Count - 1; i >= 0; i--)
             {
                 ThrowOrePart(_spawnedOre[i]);
-                yield return new WaitForSeconds(PauseBetweenThrows);
+                yield return s_betweenThrows;
             }
-            yield return new WaitForSeconds(PauseAfterThrows);
+            yield return s_afterThrows;
             _resourcesThrownIntoChestsEvent!.Raise();
         }
 

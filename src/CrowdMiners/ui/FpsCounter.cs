@@ -10,6 +10,7 @@ namespace CodeBase.UI
         [SerializeField] private float _delayBetweenShowFps = 0.5f;
 
         private float _currentDelayBetweenShowFps;
+        private long _shown = -1;
 
         protected override void Awake()
         {
@@ -27,6 +28,9 @@ namespace CodeBase.UI
             if (!(dt > 0f) || _fpsText == null) return;
             double fps = Math.Round(1.0 / dt, MidpointRounding.ToEven);
             long shown = fps >= long.MaxValue ? long.MaxValue : (long)fps;
+            // The same rate keeps its label: no new text.
+            if (shown == _shown) return;
+            _shown = shown;
             _fpsText.text = shown.ToString(CultureInfo.InvariantCulture) + " fps";
         }
     }
