@@ -13,24 +13,33 @@ namespace CodeBase.Crowd
         [SerializeField] private OreGetter? _oreGetter;
         [SerializeField] private UnitObstacleChecker? _unitObstacleChecker;
 
+        // Made once: a method group turned into a handler is a new object at every += and -=, and
+        // hundreds of miners come and go.
+        private Action? _onStartMove, _onFinished, _onStartMine, _onStopMine, _onDeath;
+
         protected override void OnEnable()
         {
-            _unitMovement!.StartMove += OnStartMove;
-            _unitMovement.Finished += OnFinished;
-            _oreGetter!.StartMine += OnStartMine;
-            _oreGetter.StopMine += OnStopMine;
-            _oreGetter.HealthEnd += OnDeath;
-            _unitObstacleChecker!.ObstacleTriggered += OnDeath;
+            _onStartMove ??= OnStartMove;
+            _onFinished ??= OnFinished;
+            _onStartMine ??= OnStartMine;
+            _onStopMine ??= OnStopMine;
+            _onDeath ??= OnDeath;
+            _unitMovement!.StartMove += _onStartMove;
+            _unitMovement.Finished += _onFinished;
+            _oreGetter!.StartMine += _onStartMine;
+            _oreGetter.StopMine += _onStopMine;
+            _oreGetter.HealthEnd += _onDeath;
+            _unitObstacleChecker!.ObstacleTriggered += _onDeath;
         }
 
         protected override void OnDisable()
         {
-            _unitMovement!.StartMove -= OnStartMove;
-            _unitMovement.Finished -= OnFinished;
-            _oreGetter!.StartMine -= OnStartMine;
-            _oreGetter.StopMine -= OnStopMine;
-            _oreGetter.HealthEnd -= OnDeath;
-            _unitObstacleChecker!.ObstacleTriggered -= OnDeath;
+            _unitMovement!.StartMove -= _onStartMove;
+            _unitMovement.Finished -= _onFinished;
+            _oreGetter!.StartMine -= _onStartMine;
+            _oreGetter.StopMine -= _onStopMine;
+            _oreGetter.HealthEnd -= _onDeath;
+            _unitObstacleChecker!.ObstacleTriggered -= _onDeath;
         }
 
         private void OnStartMove() => _animator!.SetTrigger(StartRunTrigger);

@@ -45,19 +45,24 @@ namespace CodeBase.Crowd
         {
             _getFade = () => _fade;
             _setFade = SetFade;
+            // Made once, so that a miner coming or going makes no new handlers.
+            _onObstacleTriggered = OnObstacleTriggered;
+            _onHealthEnd = OnHealthEnd;
         }
+
+        private Action? _onObstacleTriggered, _onHealthEnd;
 
         protected override void OnEnable()
         {
-            Checker.ObstacleTriggered += OnObstacleTriggered;
-            Getter.HealthEnd += OnHealthEnd;
+            Checker.ObstacleTriggered += _onObstacleTriggered;
+            Getter.HealthEnd += _onHealthEnd;
         }
 
         protected override void OnDisable()
         {
             // While a scene goes, a sibling may already be gone; it raises nothing more then.
-            if (_unitObstacleChecker != null) _unitObstacleChecker.ObstacleTriggered -= OnObstacleTriggered;
-            if (_oreGetter != null) _oreGetter.HealthEnd -= OnHealthEnd;
+            if (_unitObstacleChecker != null) _unitObstacleChecker.ObstacleTriggered -= _onObstacleTriggered;
+            if (_oreGetter != null) _oreGetter.HealthEnd -= _onHealthEnd;
         }
 
         public void DestroyUnit()

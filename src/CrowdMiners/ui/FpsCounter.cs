@@ -11,6 +11,7 @@ namespace CodeBase.UI
 
         private float _currentDelayBetweenShowFps;
         private long _shown = -1;
+        private string _label = "";
 
         protected override void Awake()
         {
@@ -28,10 +29,13 @@ namespace CodeBase.UI
             if (!(dt > 0f) || _fpsText == null) return;
             double fps = Math.Round(1.0 / dt, MidpointRounding.ToEven);
             long shown = fps >= long.MaxValue ? long.MaxValue : (long)fps;
-            // The same rate keeps its label: no new text.
-            if (shown == _shown) return;
-            _shown = shown;
-            _fpsText.text = shown.ToString(CultureInfo.InvariantCulture) + " fps";
+            // The same rate shows the text made for it last time: no new string.
+            if (shown != _shown)
+            {
+                _shown = shown;
+                _label = shown.ToString(CultureInfo.InvariantCulture) + " fps";
+            }
+            _fpsText.text = _label;
         }
     }
 }
