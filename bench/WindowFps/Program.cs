@@ -233,7 +233,7 @@ namespace Bench
                     double oursMean = Stats.Mean(m.ours), bareMean = Stats.Mean(m.bare);
                     double fps = 1000.0 / oursMean, ratio = oursMean / bareMean;
                     Console.WriteLine($"drawn                  : {m.renderers / m.blocks} renderers in {m.groups / m.blocks} mesh/material groups, {m.triangles / m.blocks} triangles (means over blocks); heaviest groups at the last block: {m.heaviest}");
-                    Console.WriteLine($"draw calls             : ours ~{m.oursCalls / m.blocks} (groups of 8+ instanced, smaller ones one call each, transparent one each), bare {m.bareCalls / m.blocks} (one per group)");
+                    Console.WriteLine($"draw calls             : ours ~{m.oursCalls / m.blocks} (groups of 2+ instanced, single renderers and transparent ones one call each), bare {m.bareCalls / m.blocks} (one per group)");
                     Console.WriteLine($"frames                 : {m.ours.Count} of ours, {m.bare.Count} bare, in {m.blocks} alternating blocks (up to {perBlock} frames each)");
                     Console.WriteLine($"ours                   : {Stats.F(fps, 1)} fps (goal >= {fpsGoal} at {crowd} miners: {Goal(fps >= fpsGoal)})   (frame {Stats.F(oursMean)} ms mean, {Stats.F(Stats.Median(m.ours))} median, p90 {Stats.F(Stats.Percentile(m.ours, 90))})");
                     Console.WriteLine($"  of which drawing     : {Stats.F(Stats.Mean(m.oursRender))} ms mean (render + swap + end of frame), the rest is simulation");
@@ -283,7 +283,7 @@ namespace Bench
                 groups[key] = groups.TryGetValue(key, out int c) ? c + 1 : 1;
             }
             int calls = transparent;
-            foreach (var c in groups.Values) calls += c >= 8 ? 1 : c;
+            foreach (var c in groups.Values) calls += c >= 2 ? 1 : c;
             return calls;
         }
     }

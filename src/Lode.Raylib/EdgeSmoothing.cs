@@ -8,14 +8,14 @@ namespace Lode.Raylib
     /// <summary>
     /// Smooths edges after the frame is drawn instead of multisampling it: the frame goes into a
     /// texture of the window's size, then one full-screen pass blends across the edges it finds by
-    /// brightness (FXAA-style: 5 taps where nothing changes, 9 on an edge). A software renderer pays
+    /// brightness (FXAA-style: 5 taps to find an edge, 2 more to blend along it). A software renderer pays
     /// for every sample of every triangle under multisampling; this pass costs a fixed few taps per pixel.
     /// </summary>
     internal sealed class EdgeSmoothing : IDisposable
     {
         // The frame's own texels are read with texelFetch at the window pixel (the texture is the
         // window's size and its rows run bottom-up, as the window's do): no filtering to pay for on
-        // the five taps every pixel takes; only an edge's four taps between texels are filtered.
+        // the five taps every pixel takes; only the two taps between texels along an edge are filtered.
         private const string Fragment = @"#version 330
 uniform sampler2D texture0;
 uniform vec2 texel;
@@ -41,10 +41,9 @@ void main()
     vec2 dir = vec2((sw + se) - (nw + ne), (nw + sw) - (ne + se));
     float bias = max((nw + ne + sw + se) * 0.03125, 1.0 / 128.0);
     dir = clamp(dir / (min(abs(dir.x), abs(dir.y)) + bias), vec2(-8.0), vec2(8.0)) * texel;
-    vec3 near = 0.5 * (texture(texture0, uv - dir / 6.0).rgb + texture(texture0, uv + dir / 6.0).rgb);
-    vec3 far = 0.5 * near + 0.25 * (texture(texture0, uv - dir * 0.5).rgb + texture(texture0, uv + dir * 0.5).rgb);
-    float lf = luma(far);
-    finalColor = vec4(lf < lo || lf > hi ? near : far, 1.0);
+    // Two taps a third of the way along it. The wider pair FXAA adds on top would be paid by
+    // every pixel: the rasteriser runs both sides of a branch that differs between pixels.
+    finalColor = vec4(0.5 * (texture(texture0, uv - dir / 6.0).rgb + texture(texture0, uv + dir / 6.0).rgb), 1.0);
 }
 ";
 

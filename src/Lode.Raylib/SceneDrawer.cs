@@ -17,7 +17,8 @@ namespace Lode.Raylib
     /// </summary>
     internal sealed unsafe class SceneDrawer : IDisposable
     {
-        public const int InstancingThreshold = 8;
+        // Even two copies go in one call: each call costs the rasteriser its fixed setup.
+        public const int InstancingThreshold = 2;
 
         private sealed class Program
         {

@@ -41,7 +41,11 @@ void main()
     vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
     fragPosition = world.xyz;
     fragTexCoord = vertexTexCoord;
-    fragNormal = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
+    // The cofactor matrix is the inverse transpose times the determinant: three cross products
+    // per vertex instead of an inverse; the determinant's sign keeps a mirrored normal outward.
+    mat3 m = mat3(instanceTransform);
+    mat3 cofactor = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
+    fragNormal = normalize(cofactor * vertexNormal) * sign(dot(m[0], cofactor[0]));
     gl_Position = mvp * world;
 }
 ";
