@@ -262,6 +262,8 @@ namespace Lode.Raylib
         {
             var cam = Camera.main ?? FirstCamera();
             bool smooth = !Multisampled && QualitySettings.level == QualityLevel.High;
+            // Texts are drawn into their own textures before the frame's target is opened.
+            Guard("user interface", _ui.Prepare);
             if (smooth) _smoothing.Begin(RL.GetRenderWidth(), RL.GetRenderHeight());
             else RL.BeginDrawing();
             try
@@ -375,6 +377,7 @@ namespace Lode.Raylib
             _disposed = true;
             _audio?.Dispose();
             _scene.Dispose();
+            _ui.Dispose();
             _smoothing.Dispose();
             _fonts.Dispose();
             _gpu.Dispose();

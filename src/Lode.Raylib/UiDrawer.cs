@@ -1,6 +1,7 @@
 using System;
 using System.Numerics;
 using Lode.UI;
+using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 using Rectangle = Raylib_cs.Rectangle;
 using RlColor = Raylib_cs.Color;
@@ -13,34 +14,69 @@ namespace Lode.Raylib
     /// Textures go through the shared GPU cache, so a texture is uploaded once and again when its
     /// version changes.
     /// </summary>
-    internal sealed class UiDrawer
+    internal sealed class UiDrawer : IDisposable
     {
         private readonly UIDrawList _list = new();
         private readonly Fonts _fonts;
         private readonly GpuCache _gpu;
+        private readonly SteadyCache<TextLook, TextTexture> _texts;
+        // The made texture of each list item that has one, by index.
+        private TextTexture?[] _itemTexts = new TextTexture?[64];
+        private bool _prepared, _premultiplied;
 
         public UiDrawer(Fonts fonts, GpuCache gpu)
         {
             _fonts = fonts;
             _gpu = gpu;
+            _texts = new SteadyCache<TextLook, TextTexture>(MakeTexture, t => RL.UnloadTexture(t.texture));
+        }
+
+        /// <summary>
+        /// Builds the frame's list and draws the single-line texts that stayed the same since the
+        /// last frame into textures of their own. Call before the frame's drawing starts: drawing into
+        /// a texture ends whatever target was being drawn into.
+        /// </summary>
+        public void Prepare()
+        {
+            _list.Build();
+            _prepared = true;
+            if (_itemTexts.Length < _list.Count) _itemTexts = new TextTexture?[Math.Max(_list.Count, _itemTexts.Length * 2)];
+            var items = _list.Items;
+            for (int i = 0; i < items.Length; i++)
+                _itemTexts[i] = Look(in items[i]) is TextLook look && _texts.TryGet(look, out var t) ? t : null;
         }
 
         public void Draw()
         {
-            _list.Build();
+            if (!_prepared) Prepare();
             try
             {
-                foreach (ref readonly var item in _list.Items) DrawItem(in item);
+                var items = _list.Items;
+                for (int i = 0; i < items.Length; i++)
+                {
+                    if (_itemTexts[i] is TextTexture t) DrawCached(in items[i], t);
+                    else DrawItem(in items[i]);
+                }
             }
             finally
             {
+                if (_premultiplied) RL.EndBlendMode();
+                _premultiplied = false;
                 // Let closed screens' graphics and textures go before the next frame.
                 _list.Clear();
+                Array.Clear(_itemTexts);
+                _prepared = false;
+                _texts.EndFrame();
             }
         }
 
         private void DrawItem(in UIDrawItem item)
         {
+            if (_premultiplied)
+            {
+                RL.EndBlendMode();
+                _premultiplied = false;
+            }
             var r = item.rect;
             // A text's outline fades with its colour, so a clear item draws nothing at all.
             if (r.width <= 0 || r.height <= 0 || item.color.a <= 0f) return;
@@ -93,6 +129,82 @@ namespace Lode.Raylib
             }
         }
 
+        /// <summary>
+        /// What a single-line text looks like, as the key of its texture: null for anything else and
+        /// for a text too small or too clear to draw.
+        /// </summary>
+        private static TextLook? Look(in UIDrawItem item)
+        {
+            if (item.kind != UIDrawKind.Text || string.IsNullOrEmpty(item.text) || item.fontSize < 1f) return null;
+            if (item.rect.width <= 0 || item.rect.height <= 0 || item.color.a <= 0f) return null;
+            if (item.text.Contains('\n')) return null;
+            bool outline = item.outlineWidth > 0f && item.outlineColor.a > 0f;
+            return new TextLook(item.text, item.bold, item.fontSize, Pack(Convert.ToRaylib(item.color)),
+                outline ? Pack(OutlineColor(in item)) : 0u, outline ? item.outlineWidth : 0f);
+        }
+
+        private static uint Pack(RlColor c) => (uint)c.R | (uint)c.G << 8 | (uint)c.B << 16 | (uint)c.A << 24;
+
+        private static RlColor Unpack(uint c) => new((byte)c, (byte)(c >> 8), (byte)(c >> 16), (byte)(c >> 24));
+
+        private static RlColor OutlineColor(in UIDrawItem item)
+            => Convert.ToRaylib(new Color(item.outlineColor.r, item.outlineColor.g, item.outlineColor.b, item.outlineColor.a * item.color.a));
+
+        /// <summary>
+        /// Draws the text and its outline once into a clear texture, blended so the texture holds
+        /// colour already multiplied by coverage: laid over the frame it gives what drawing each copy
+        /// straight onto the frame gives.
+        /// </summary>
+        private TextTexture MakeTexture(TextLook look)
+        {
+            var font = _fonts.Get(look.bold, look.size, look.text);
+            float spacing = Fonts.Spacing(look.size);
+            float width = RL.MeasureTextEx(font, look.text, look.size, spacing).X;
+            // Room for the outline's rings and the glyphs' padding beyond their advance.
+            int margin = (int)MathF.Ceiling(look.outlineWidth + font.GlyphPadding * look.size / MathF.Max(1, font.BaseSize)) + 2;
+            int w = (int)MathF.Ceiling(width) + 2 * margin, h = (int)MathF.Ceiling(look.size) + 2 * margin;
+            var target = RL.LoadRenderTexture(w, h);
+            RL.BeginTextureMode(target);
+            try
+            {
+                RL.ClearBackground(new RlColor(0, 0, 0, 0));
+                Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+                RL.BeginBlendMode(BlendMode.CustomSeparate);
+                var at = new Vector2(margin, margin);
+                if (look.outlineWidth > 0f) DrawOutline(font, look.text, at, look.size, spacing, look.outlineWidth, Unpack(look.outlineColor));
+                RL.DrawTextEx(font, look.text, at, look.size, spacing, Unpack(look.color));
+                RL.EndBlendMode();
+            }
+            finally { RL.EndTextureMode(); }
+            // Sampling a texture that is still a framebuffer's costs llvmpipe a wait at every use;
+            // a plain copy of its pixels (the same rows, so still upside down) costs nothing extra.
+            var image = RL.LoadImageFromTexture(target.Texture);
+            RL.UnloadRenderTexture(target);
+            var texture = RL.LoadTextureFromImage(image);
+            RL.UnloadImage(image);
+            RL.SetTextureFilter(texture, TextureFilter.Point);
+            return new TextTexture(texture, margin, width);
+        }
+
+        private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
+
+        private void DrawCached(in UIDrawItem item, TextTexture t)
+        {
+            if (!_premultiplied)
+            {
+                RL.BeginBlendMode(BlendMode.AlphaPremultiply);
+                _premultiplied = true;
+            }
+            var r = item.rect;
+            float top = TextPlacement.Top(r, item.alignment, item.fontSize);
+            var pos = new Vector2(MathF.Round(TextPlacement.Left(r, item.alignment, t.width)), MathF.Round(top));
+            var tex = t.texture;
+            // The copy keeps the render texture's rows, bottom-up: a negative source height turns them back.
+            RL.DrawTextureRec(tex, new Rectangle(0, 0, tex.Width, -tex.Height), pos - new Vector2(t.margin, t.margin), RlColor.White);
+        }
+
+        public void Dispose() => _texts.Clear();
+
         private void DrawText(in UIDrawItem item)
         {
             var text = item.text;
@@ -102,7 +214,7 @@ namespace Lode.Raylib
             float spacing = Fonts.Spacing(size);
             var color = Convert.ToRaylib(item.color);
             bool outline = item.outlineWidth > 0f && item.outlineColor.a > 0f;
-            var outlineColor = Convert.ToRaylib(new Color(item.outlineColor.r, item.outlineColor.g, item.outlineColor.b, item.outlineColor.a * item.color.a));
+            var outlineColor = OutlineColor(in item);
             float w = item.outlineWidth;
 
             // Lines are placed one by one so each is aligned on its own.
@@ -159,6 +271,12 @@ namespace Lode.Raylib
             return n;
         }
     }
+
+    /// <summary>A single-line text's look: colours packed as RGBA bytes, no outline when its width is 0.</summary>
+    internal readonly record struct TextLook(string text, bool bold, float size, uint color, uint outlineColor, float outlineWidth);
+
+    /// <summary>A text drawn into a texture, its glyphs <see cref="margin"/> pixels in from the top left.</summary>
+    internal sealed record TextTexture(Raylib_cs.Texture2D texture, int margin, float width);
 
     /// <summary>Where a block of text goes inside its rectangle for each alignment (pixels, y down).</summary>
     internal static class TextPlacement
