@@ -16,7 +16,15 @@ namespace Lode.Raylib
         public static Vector3 ToRaylib(Vector3 v) => new(-v.X, v.Y, v.Z);
 
         /// <summary>A model matrix (row-vector layout) as raylib wants it for mirrored vertex data.</summary>
-        public static Matrix4x4 ModelToRaylib(Matrix4x4 localToWorld) => Matrix4x4.Transpose(Mirror * localToWorld * Mirror);
+        public static Matrix4x4 ModelToRaylib(Matrix4x4 localToWorld)
+        {
+            // S·M·S with S = diag(-1, 1, 1, 1) flips the entries with exactly one index in x:
+            // sign changes instead of two matrix products, for thousands of renderers a frame.
+            var m = localToWorld;
+            m.M12 = -m.M12; m.M13 = -m.M13; m.M14 = -m.M14;
+            m.M21 = -m.M21; m.M31 = -m.M31; m.M41 = -m.M41;
+            return Matrix4x4.Transpose(m);
+        }
 
         public static RlColor ToRaylib(Color c) => new(ToByte(c.r), ToByte(c.g), ToByte(c.b), ToByte(c.a));
 

@@ -149,6 +149,7 @@ namespace Lode.Raylib
             _order.Clear();
             _transparent.Clear();
             var eye = cam.transform.position;
+            float viewHeight = Lode.Mesh.ViewHeightPerDistance(cam);
             GeometryUtility.CalculateFrustumPlanes(cam, _frustum);
             foreach (var r in world.renderers)
             {
@@ -163,10 +164,10 @@ namespace Lode.Raylib
                     _transparent.Add((Vector3.DistanceSquared(r.transform.position, eye), r));
                     continue;
                 }
-                var mesh = r.drawnMesh!.ForView(box, cam);
+                var mesh = r.drawnMesh!.ForView(box, eye, viewHeight);
                 // Too small to see from here: its stand-in is empty.
                 if (mesh.triangles.Length == 0) continue;
-                var key = new GroupKey(mesh, mat, model.GetDeterminant() < 0f);
+                var key = new GroupKey(mesh, mat, Mirrors(model));
                 if (!_groups.TryGetValue(key, out var list)) _groups[key] = list = new List<Matrix4x4>();
                 if (list.Count == 0) _order.Add(key);
                 list.Add(model);
@@ -177,6 +178,18 @@ namespace Lode.Raylib
                 var keep = new HashSet<GroupKey>(_order);
                 foreach (var k in new List<GroupKey>(_groups.Keys)) if (!keep.Contains(k)) _groups.Remove(k);
             }
+        }
+
+        /// <summary>
+        /// Whether an affine placement mirrors: the sign of its 3×3 part's determinant (the full 4×4
+        /// determinant costs several times as much and has the same sign).
+        /// </summary>
+        internal static bool Mirrors(in Matrix4x4 m)
+        {
+            var x = new Vector3(m.M11, m.M12, m.M13);
+            var y = new Vector3(m.M21, m.M22, m.M23);
+            var z = new Vector3(m.M31, m.M32, m.M33);
+            return Vector3.Dot(x, Vector3.Cross(y, z)) < 0f;
         }
 
         private void Prepare(Program p, Lode.Material mat)

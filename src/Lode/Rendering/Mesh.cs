@@ -35,13 +35,23 @@ namespace Lode
         /// <paramref name="camera"/>: this one, or a coarser stand-in for something small in the view.
         /// </summary>
         public Mesh ForView(Bounds worldBounds, Camera camera)
+            => lod == null ? this : ForView(worldBounds, camera.transform.position, ViewHeightPerDistance(camera));
+
+        /// <summary>The height of <paramref name="camera"/>'s view one unit in front of it.</summary>
+        public static float ViewHeightPerDistance(Camera camera) => 2f * MathF.Tan(camera.fieldOfView * Quaternions.Deg2Rad * 0.5f);
+
+        /// <summary>
+        /// The same choice for a camera at <paramref name="eye"/> whose view is
+        /// <paramref name="viewHeightPerDistance"/> high one unit ahead: a drawer working through
+        /// thousands of renderers reads the camera once.
+        /// </summary>
+        public Mesh ForView(Bounds worldBounds, Vector3 eye, float viewHeightPerDistance)
         {
             if (lod == null) return this;
-            float distance = Vector3.Distance(camera.transform.position, worldBounds.center);
-            float viewHeight = 2f * distance * MathF.Tan(camera.fieldOfView * Quaternions.Deg2Rad * 0.5f);
+            float viewHeight = Vector3.Distance(eye, worldBounds.center) * viewHeightPerDistance;
             float covered = viewHeight > 1e-6f ? 2f * worldBounds.extents.Y / viewHeight : 1f;
             float limit = QualitySettings.level == QualityLevel.Low ? 2f * lodScreenHeight : lodScreenHeight;
-            return covered < limit ? lod.ForView(worldBounds, camera) : this;
+            return covered < limit ? lod.ForView(worldBounds, eye, viewHeightPerDistance) : this;
         }
 
         public Mesh() { name = "Mesh"; }
