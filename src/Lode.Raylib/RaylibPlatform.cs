@@ -48,6 +48,7 @@ namespace Lode.Raylib
         private readonly GpuCache _gpu;
         private readonly Fonts _fonts;
         private readonly SceneDrawer _scene;
+        private readonly TextTextures _texts;
         private readonly EdgeSmoothing _smoothing;
 
         /// <summary>Whether the window was opened with 4× MSAA (and so never runs the smoothing pass).</summary>
@@ -100,9 +101,10 @@ namespace Lode.Raylib
 
             _gpu = new GpuCache();
             _fonts = new Fonts(fontFolder, faces);
-            _scene = new SceneDrawer(_gpu, _fonts);
+            _texts = new TextTextures(_fonts);
+            _scene = new SceneDrawer(_gpu, _fonts, _texts);
             _canvas = new RaylibCanvas(_fonts, _gpu);
-            _ui = new UiDrawer(_fonts, _gpu);
+            _ui = new UiDrawer(_fonts, _gpu, _texts);
             _smoothing = new EdgeSmoothing();
         }
 
@@ -263,6 +265,7 @@ namespace Lode.Raylib
             var cam = Camera.main ?? FirstCamera();
             bool smooth = !Multisampled && QualitySettings.level == QualityLevel.High;
             // Texts are drawn into their own textures before the frame's target is opened.
+            Guard("text textures", _texts.MakeWanted);
             Guard("user interface", _ui.Prepare);
             if (smooth) _smoothing.Begin(RL.GetRenderWidth(), RL.GetRenderHeight());
             else RL.BeginDrawing();
@@ -288,6 +291,7 @@ namespace Lode.Raylib
                 // Something threw before the frame reached the window: close the texture, show nothing new.
                 if (smooth && _smoothing.End()) RL.BeginDrawing();
                 RL.EndDrawing();
+                _texts.EndFrame();
                 _frames++;
                 if (_frames == 1) Log.Info($"First frame drawn {FormattableString.Invariant($"{SinceProcessStart().TotalMilliseconds:F0}")} ms after the process started");
                 // Textures of closed screens go soon; meshes are rarely dropped.
@@ -377,7 +381,7 @@ namespace Lode.Raylib
             _disposed = true;
             _audio?.Dispose();
             _scene.Dispose();
-            _ui.Dispose();
+            _texts.Dispose();
             _smoothing.Dispose();
             _fonts.Dispose();
             _gpu.Dispose();

@@ -53,10 +53,13 @@ namespace Lode.Raylib
         private Matrix4x4[] _instances = new Matrix4x4[256];
         private readonly Plane[] _frustum = new Plane[GeometryUtility.FrustumPlaneCount];
 
-        public SceneDrawer(GpuCache gpu, Fonts fonts)
+        private readonly TextTextures _texts;
+
+        public SceneDrawer(GpuCache gpu, Fonts fonts, TextTextures texts)
         {
             _gpu = gpu;
             _fonts = fonts;
+            _texts = texts;
             _white = new RlTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             _plain = Load(Shaders.PlainVertex, instanced: false);
             _instanced = Load(Shaders.InstancedVertex, instanced: true);
@@ -340,22 +343,41 @@ namespace Lode.Raylib
                         else if (rotation < -90f) rotation += 180f;
                     }
                 }
+                bool outlined = label.outlineWidth > 0f && label.outlineColor.a > 0f;
+                var outline = label.outlineColor;
+                outline.a *= label.color.a;
+                float width = outlined ? MathF.Max(1f, label.outlineWidth * scale) : 0f;
+                var color = Convert.ToRaylib(label.color);
+                var outlineColor = Convert.ToRaylib(outline);
+                // A label that keeps its size and look (the view stands still) is laid over the frame
+                // from its texture, at whole pixels; a turned one is always drawn glyph by glyph.
+                TextLook? look = rotation == 0f && label.text.IndexOf('\n') < 0
+                    ? new TextLook(label.text, label.bold, size, TextLook.Pack(color), outlined ? TextLook.Pack(outlineColor) : 0u, width)
+                    : null;
                 var font = _fonts.Get(label.bold, size, label.text);
                 var extent = _fonts.Measure(label.text, size, label.bold);
                 float ox = label.alignment switch { TextAlignment.Left => 0f, TextAlignment.Right => extent.X, _ => extent.X * 0.5f };
                 var origin = new Vector2(ox, extent.Y * 0.5f);
                 var at = new Vector2(anchor.X, anchor.Y);
-                float spacing = Fonts.Spacing(size);
-                if (label.outlineWidth > 0f && label.outlineColor.a > 0f)
+                if (look is TextLook l)
                 {
-                    var outline = label.outlineColor;
-                    outline.a *= label.color.a;
-                    float width = MathF.Max(1f, label.outlineWidth * scale);
-                    var rl = Convert.ToRaylib(outline);
-                    foreach (var offset in offsets[..UiDrawer.RingOffsets(width, offsets)])
-                        RL.DrawTextPro(font, label.text, at + offset, origin, rotation, size, spacing, rl);
+                    _texts.Want(l);
+                    if (_texts.TryPeek(l, out var texture))
+                    {
+                        var glyphs = at - origin;
+                        RL.BeginBlendMode(BlendMode.AlphaPremultiply);
+                        TextTextures.Draw(texture, new Vector2(MathF.Round(glyphs.X), MathF.Round(glyphs.Y)));
+                        RL.EndBlendMode();
+                        continue;
+                    }
                 }
-                RL.DrawTextPro(font, label.text, at, origin, rotation, size, spacing, Convert.ToRaylib(label.color));
+                float spacing = Fonts.Spacing(size);
+                if (outlined)
+                {
+                    foreach (var offset in offsets[..UiDrawer.RingOffsets(width, offsets)])
+                        RL.DrawTextPro(font, label.text, at + offset, origin, rotation, size, spacing, outlineColor);
+                }
+                RL.DrawTextPro(font, label.text, at, origin, rotation, size, spacing, color);
             }
         }
 

@@ -13,7 +13,7 @@ namespace Lode.Raylib
     {
         private sealed class Entry
         {
-            public int lastFrame;
+            public int firstFrame, lastFrame;
             public bool made;
             public TValue value = default!;
         }
@@ -58,7 +58,8 @@ namespace Lode.Raylib
         {
             if (_entries.TryGetValue(key, out var e))
             {
-                bool steady = e.made || e.lastFrame >= _frame - 1;
+                // Not made yet, it is followed only while asked for in every frame since its first.
+                bool steady = e.made || e.firstFrame < _frame;
                 e.lastFrame = _frame;
                 if (steady && !e.made)
                 {
@@ -68,7 +69,19 @@ namespace Lode.Raylib
                 value = e.value;
                 return e.made;
             }
-            if (_entries.Count < capacity) _entries[key] = new Entry { lastFrame = _frame };
+            if (_entries.Count < capacity) _entries[key] = new Entry { firstFrame = _frame, lastFrame = _frame };
+            value = default!;
+            return false;
+        }
+
+        /// <summary>The value when it was made, without asking for the key.</summary>
+        public bool TryPeek(TKey key, out TValue value)
+        {
+            if (_entries.TryGetValue(key, out var e) && e.made)
+            {
+                value = e.value;
+                return true;
+            }
             value = default!;
             return false;
         }

@@ -14,21 +14,21 @@ namespace Lode.Raylib
     /// Textures go through the shared GPU cache, so a texture is uploaded once and again when its
     /// version changes.
     /// </summary>
-    internal sealed class UiDrawer : IDisposable
+    internal sealed class UiDrawer
     {
         private readonly UIDrawList _list = new();
         private readonly Fonts _fonts;
         private readonly GpuCache _gpu;
-        private readonly SteadyCache<TextLook, TextTexture> _texts;
+        private readonly TextTextures _texts;
         // The made texture of each list item that has one, by index.
         private TextTexture?[] _itemTexts = new TextTexture?[64];
         private bool _prepared, _premultiplied;
 
-        public UiDrawer(Fonts fonts, GpuCache gpu)
+        public UiDrawer(Fonts fonts, GpuCache gpu, TextTextures texts)
         {
             _fonts = fonts;
             _gpu = gpu;
-            _texts = new SteadyCache<TextLook, TextTexture>(MakeTexture, t => RL.UnloadTexture(t.texture));
+            _texts = texts;
         }
 
         /// <summary>
@@ -66,7 +66,6 @@ namespace Lode.Raylib
                 _list.Clear();
                 Array.Clear(_itemTexts);
                 _prepared = false;
-                _texts.EndFrame();
             }
         }
 
@@ -139,54 +138,12 @@ namespace Lode.Raylib
             if (item.rect.width <= 0 || item.rect.height <= 0 || item.color.a <= 0f) return null;
             if (item.text.Contains('\n')) return null;
             bool outline = item.outlineWidth > 0f && item.outlineColor.a > 0f;
-            return new TextLook(item.text, item.bold, item.fontSize, Pack(Convert.ToRaylib(item.color)),
-                outline ? Pack(OutlineColor(in item)) : 0u, outline ? item.outlineWidth : 0f);
+            return new TextLook(item.text, item.bold, item.fontSize, TextLook.Pack(Convert.ToRaylib(item.color)),
+                outline ? TextLook.Pack(OutlineColor(in item)) : 0u, outline ? item.outlineWidth : 0f);
         }
-
-        private static uint Pack(RlColor c) => (uint)c.R | (uint)c.G << 8 | (uint)c.B << 16 | (uint)c.A << 24;
-
-        private static RlColor Unpack(uint c) => new((byte)c, (byte)(c >> 8), (byte)(c >> 16), (byte)(c >> 24));
 
         private static RlColor OutlineColor(in UIDrawItem item)
             => Convert.ToRaylib(new Color(item.outlineColor.r, item.outlineColor.g, item.outlineColor.b, item.outlineColor.a * item.color.a));
-
-        /// <summary>
-        /// Draws the text and its outline once into a clear texture, blended so the texture holds
-        /// colour already multiplied by coverage: laid over the frame it gives what drawing each copy
-        /// straight onto the frame gives.
-        /// </summary>
-        private TextTexture MakeTexture(TextLook look)
-        {
-            var font = _fonts.Get(look.bold, look.size, look.text);
-            float spacing = Fonts.Spacing(look.size);
-            float width = RL.MeasureTextEx(font, look.text, look.size, spacing).X;
-            // Room for the outline's rings and the glyphs' padding beyond their advance.
-            int margin = (int)MathF.Ceiling(look.outlineWidth + font.GlyphPadding * look.size / MathF.Max(1, font.BaseSize)) + 2;
-            int w = (int)MathF.Ceiling(width) + 2 * margin, h = (int)MathF.Ceiling(look.size) + 2 * margin;
-            var target = RL.LoadRenderTexture(w, h);
-            RL.BeginTextureMode(target);
-            try
-            {
-                RL.ClearBackground(new RlColor(0, 0, 0, 0));
-                Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
-                RL.BeginBlendMode(BlendMode.CustomSeparate);
-                var at = new Vector2(margin, margin);
-                if (look.outlineWidth > 0f) DrawOutline(font, look.text, at, look.size, spacing, look.outlineWidth, Unpack(look.outlineColor));
-                RL.DrawTextEx(font, look.text, at, look.size, spacing, Unpack(look.color));
-                RL.EndBlendMode();
-            }
-            finally { RL.EndTextureMode(); }
-            // Sampling a texture that is still a framebuffer's costs llvmpipe a wait at every use;
-            // a plain copy of its pixels (the same rows, so still upside down) costs nothing extra.
-            var image = RL.LoadImageFromTexture(target.Texture);
-            RL.UnloadRenderTexture(target);
-            var texture = RL.LoadTextureFromImage(image);
-            RL.UnloadImage(image);
-            RL.SetTextureFilter(texture, TextureFilter.Point);
-            return new TextTexture(texture, margin, width);
-        }
-
-        private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
 
         private void DrawCached(in UIDrawItem item, TextTexture t)
         {
@@ -198,12 +155,8 @@ namespace Lode.Raylib
             var r = item.rect;
             float top = TextPlacement.Top(r, item.alignment, item.fontSize);
             var pos = new Vector2(MathF.Round(TextPlacement.Left(r, item.alignment, t.width)), MathF.Round(top));
-            var tex = t.texture;
-            // The copy keeps the render texture's rows, bottom-up: a negative source height turns them back.
-            RL.DrawTextureRec(tex, new Rectangle(0, 0, tex.Width, -tex.Height), pos - new Vector2(t.margin, t.margin), RlColor.White);
+            TextTextures.Draw(t, pos);
         }
-
-        public void Dispose() => _texts.Clear();
 
         private void DrawText(in UIDrawItem item)
         {
@@ -245,7 +198,7 @@ namespace Lode.Raylib
         /// blended glyphs, which a software renderer pays dearly for, so rings stay few: a little
         /// softness at the corners of a wide outline is the price.
         /// </summary>
-        private static void DrawOutline(RlFont font, string text, Vector2 pos, float size, float spacing, float width, RlColor color)
+        internal static void DrawOutline(RlFont font, string text, Vector2 pos, float size, float spacing, float width, RlColor color)
         {
             Span<Vector2> offsets = stackalloc Vector2[MaxRingOffsets];
             foreach (var offset in offsets[..RingOffsets(width, offsets)]) RL.DrawTextEx(font, text, pos + offset, size, spacing, color);
@@ -271,12 +224,6 @@ namespace Lode.Raylib
             return n;
         }
     }
-
-    /// <summary>A single-line text's look: colours packed as RGBA bytes, no outline when its width is 0.</summary>
-    internal readonly record struct TextLook(string text, bool bold, float size, uint color, uint outlineColor, float outlineWidth);
-
-    /// <summary>A text drawn into a texture, its glyphs <see cref="margin"/> pixels in from the top left.</summary>
-    internal sealed record TextTexture(Raylib_cs.Texture2D texture, int margin, float width);
 
     /// <summary>Where a block of text goes inside its rectangle for each alignment (pixels, y down).</summary>
     internal static class TextPlacement

@@ -17,15 +17,24 @@ public class SteadyCacheTests
             cache = new SteadyCache<string, string>(k => { made.Add(k); return "value of " + k; }, released.Add, keepFrames, capacity);
         }
 
-        /// <summary>One frame per character: 'x' asks for the key, '.' does not. Returns what each ask got.</summary>
+        /// <summary>
+        /// One frame per character: 'x' asks for the key, 'd' asks twice, 'p' only peeks, '.' does
+        /// nothing. Returns what each ask and peek got.
+        /// </summary>
         public List<bool> Play(string key, string frames)
         {
             var hits = new List<bool>();
             foreach (char f in frames)
             {
-                if (f == 'x')
+                for (int i = 0; i < (f == 'd' ? 2 : f == 'x' ? 1 : 0); i++)
                 {
                     bool hit = cache.TryGet(key, out var value);
+                    Assert.Equal(hit ? "value of " + key : null, value);
+                    hits.Add(hit);
+                }
+                if (f == 'p')
+                {
+                    bool hit = cache.TryPeek(key, out var value);
                     Assert.Equal(hit ? "value of " + key : null, value);
                     hits.Add(hit);
                 }
@@ -45,6 +54,12 @@ public class SteadyCacheTests
     [InlineData("x.xx", 1, "--+")]
     // A made value survives short gaps.
     [InlineData("xx...x", 1, "-++")]
+    // Two asks in one frame are still one frame (two labels with the same text).
+    [InlineData("d", 0, "--")]
+    [InlineData("dx", 1, "--+")]
+    // A peek never asks: it neither keeps a key followed nor makes its value.
+    [InlineData("xpx", 0, "---")]
+    [InlineData("xxpp", 1, "-+++")]
     public void AValueIsMadeOnceItsKeyIsAskedForInTwoFramesRunning(string frames, int makes, string hits)
     {
         var c = new Counting();
