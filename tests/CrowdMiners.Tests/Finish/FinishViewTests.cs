@@ -14,6 +14,8 @@ namespace CrowdMiners.Tests.Finish;
 /// </summary>
 public class FinishViewTests : GameTest
 {
+    // A big haul takes some 7 s from the line to the payout (Track10), and victory comes a second after it.
+    private const int AfterFinish = 60 * 10;
     private static readonly (int w, int h)[] Screens = { (540, 960), (1280, 720), (960, 540) };
 
     // The ore tutorial, and the first and last usual tracks.
@@ -29,10 +31,11 @@ public class FinishViewTests : GameTest
         var platform = (HeadlessPlatform)Runtime.Platform;
         var labels = chests.Select(c => EditorValues.Get<TextLabel>(c, "_coinsCount")).ToArray();
         var seen = new List<string>();
-        int paidAt = -1;
+        int paidAt = -1, finishedAt = -1;
 
         bool reached = run.Play((frame, finished) =>
         {
+            if (finished && finishedAt < 0) finishedAt = frame;
             if (!labels.All(l => l.isActiveAndEnabled)) return;
             if (paidAt < 0) paidAt = frame;
             // From the payout until the victory screen has settled over the scene.
@@ -52,14 +55,14 @@ public class FinishViewTests : GameTest
             }
             platform.ScreenWidth = w0;
             platform.ScreenHeight = h0;
-        }, framesAfterFinish: 60 * 8);
+        }, framesAfterFinish: AfterFinish);
         Assert.True(reached, $"{run.Level}: the autopilot lost the level");
 
         Assert.True(paidAt >= 0, $"{run.Level}: the chests never paid");
         Assert.True(seen.Count == 0, $"{run.Level}:\n" + string.Join("\n", seen.Take(12)));
 
         var victory = Object.FindObjectsOfType<VictoryScreen>().SingleOrDefault();
-        Assert.True(victory != null, $"{run.Level}: no victory screen; screens: {string.Join(", ", Object.FindObjectsOfType<CustomTools.UI.Screen>().Select(s => s.name))}, paid at frame {paidAt}");
+        Assert.True(victory != null, $"{run.Level}: no victory screen; screens: {string.Join(", ", Object.FindObjectsOfType<CustomTools.UI.Screen>().Select(s => s.name))}, crossed the finish at frame {finishedAt}, paid at frame {paidAt}; the trolley at {Object.FindObjectsOfType<CodeBase.Trolley.TrolleyMovement>().Single().transform.position}");
         int shown = labels.Sum(l => int.Parse(l.text.TrimStart('+'), CultureInfo.CurrentCulture));
         Assert.Equal(victory!.CoinsCountForLevelVictory, shown);
         Assert.True(shown > 0, $"{run.Level}: no coins at all");
