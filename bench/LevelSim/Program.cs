@@ -52,6 +52,8 @@ namespace Bench
                 }
             }
             Log.Echo = false;
+            // The game's executable readies this code on a worker while its window opens, before any level.
+            CodeWarmup.Prepare(typeof(GameContent).Assembly, typeof(Engine).Assembly);
             using var log = Log.Capture();
             var order = first == Crowd.Full ? new[] { Crowd.Full, Crowd.Fresh } : new[] { Crowd.Fresh, Crowd.Full };
             var results = new List<(Crowd crowd, RunResult? processFirst, List<RunResult> warm)>();
