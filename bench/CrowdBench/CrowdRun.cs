@@ -32,6 +32,8 @@ namespace Bench
             var result = new CrowdRunResult(scenario, crowd);
             using var rt = new HeadlessRuntime(seed: 7, logToFile: false);
             Preferences.SetInt("TutorialLevelNumber", 1);
+            // A store after the first start keeps its drawing quality: the first start's measurement is a one-off, not play.
+            Preferences.SetString(CustomTools.Data.PlayerDataManager.QualityKey, "high");
             GameContent.Register();
             GameScene.Register(Formation.Radius(crowd));
             SceneManager.LoadNow(GameScene.BuildIndex);
@@ -45,6 +47,8 @@ namespace Bench
                 field = new List<Ore>();
                 foreach (var ore in Object.FindObjectsOfType<Ore>()) Object.DestroyImmediate(ore.gameObject);
             }
+            // Every block in the scene, the track's own with the field's: what happens to any of them marks a frame.
+            var blocks = new List<Ore>(Object.FindObjectsOfType<Ore>());
             var flags = EventFlags.Install();
             var phases = FramePhases.Install();
             // The start pass must run (the trolley manager hides its load at Start) before play starts;
@@ -70,7 +74,7 @@ namespace Bench
                     if (clearedAt >= 0 && frame - clearedAt >= FramesAfterField) break;
                 }
                 else if (flags.Finished || flags.Defeated) break;
-                int aliveBefore = CountAlive(field), untouchedBefore = CountUntouched(field), unitsBefore = generator.UnitsCount;
+                int aliveBefore = CountAlive(blocks), presentBefore = CountPresent(blocks), untouchedBefore = CountUntouched(blocks), unitsBefore = generator.UnitsCount;
                 bool finishedBefore = flags.Finished;
                 bool digging = movement.CountOfMiningUnits > 0;
                 bare.BeginFrame();
@@ -84,8 +88,11 @@ namespace Bench
 
                 double bareMs = 0;
                 for (int s = 0; s < (withBare ? phases.FixedSteps : 0); s++) bareMs += bare.Step(Time.fixedDeltaTime, bare.Taken(s));
-                var kind = CountAlive(field) < aliveBefore ? FrameKind.BlockBroke
-                    : CountUntouched(field) < untouchedBefore ? FrameKind.FirstHit
+                // The first frame carries the PLAY press: the menu closes and the gameplay screen starts.
+                var kind = frame == 0 ? FrameKind.PlayStarted
+                    : CountAlive(blocks) < aliveBefore ? FrameKind.BlockBroke
+                    : CountPresent(blocks) < presentBefore ? FrameKind.BlockRemoved
+                    : CountUntouched(blocks) < untouchedBefore ? FrameKind.FirstHit
                     : generator.UnitsCount < unitsBefore ? FrameKind.MinerDied
                     : flags.Finished && !finishedBefore ? FrameKind.Finished
                     : FrameKind.Plain;
@@ -107,6 +114,13 @@ namespace Bench
         {
             int n = 0;
             foreach (var o in field) if (o && o.IsAlive) n++;
+            return n;
+        }
+
+        private static int CountPresent(List<Ore> field)
+        {
+            int n = 0;
+            foreach (var o in field) if (o) n++;
             return n;
         }
 

@@ -3,7 +3,12 @@ using System.Collections.Generic;
 
 namespace Bench
 {
-    public enum FrameKind { Plain, FirstHit, BlockBroke, MinerDied, Finished }
+    /// <summary>
+    /// What happened in a frame. A block breaks over two frames: the hit that takes its last strength
+    /// (BlockBroke), then its own next update, which sends its part flying, leaves its dust and takes
+    /// it away (BlockRemoved).
+    /// </summary>
+    public enum FrameKind { Plain, PlayStarted, FirstHit, BlockBroke, BlockRemoved, MinerDied, Finished }
 
     /// <summary>The frames of one or more runs of one scenario at one crowd size, and the figures they give.</summary>
     public sealed class CrowdRunResult(Scenario scenario, int crowd)
@@ -79,7 +84,7 @@ namespace Bench
             return (Stats.Mean(f), Stats.Median(f), Stats.Mean(b), Stats.Median(b), idx.Count);
         }
 
-        /// <summary>Steady frames: nothing broke, no first hit, no miner died, one step.</summary>
+        /// <summary>Steady frames: not the frame play started, nothing broke or was taken away, no first hit, no miner died, one step.</summary>
         public (int steady, int zero, double meanBytes, long maxBytes) SteadyAllocation()
         {
             int steady = 0, zero = 0;

@@ -9,8 +9,8 @@ using Lode;
 namespace Bench
 {
     /// <summary>
-    /// A usual level played headless from the start of gameplay to the thrown-into-chests event, as
-    /// fast as the machine goes: game seconds per wall second. No steering (the crowd runs straight).
+    /// A usual level played headless from the start of gameplay to its end (the thrown-into-chests
+    /// event after a victory, or the defeat), as fast as the machine goes: game seconds per wall second. No steering (the crowd runs straight).
     /// It plays with the full formation and with the crowd a fresh store gives; the process's very
     /// first run (code still being compiled) is reported apart from the warm ones.
     /// </summary>
@@ -29,10 +29,12 @@ namespace Bench
         private enum Crowd { Full, Fresh }
 
         private sealed record RunResult(int Frames, double GameSeconds, double WallSeconds, bool Thrown, bool Defeated, int UnitsAtStart, int UnitsAtEnd,
-            int Coins, string Level, double[] PhaseMs, long Allocated, int Gen0, int Gen2)
+            int Coins, string Level, double[] PhaseMs, long Allocated, int Gen0, int Gen2, int MadeAhead, int MadeInPlay)
         {
             public double Speed => GameSeconds / WallSeconds;
             public double BytesPerFrame => (double)Allocated / Math.Max(1, Frames);
+            public bool Ended => Thrown || Defeated;
+            public string End => Thrown && !Defeated ? "victory" : Defeated ? "defeat" : "frame cap";
         }
 
         private const string Usage = "Usage: LevelSim [usualLevelNumber] [--first full|fresh]";
@@ -73,7 +75,7 @@ namespace Bench
                     Console.WriteLine($"LevelSim: {Name(crowd)}, measured run {i + 1}/{MeasuredRuns}...");
                     warm.Add(Run(usual, crowd));
                 }
-                ok &= warm.TrueForAll(r => r.Thrown) && (processFirst == null || processFirst.Thrown);
+                ok &= warm.TrueForAll(r => r.Ended) && (processFirst == null || processFirst.Ended);
                 results.Add((crowd, processFirst, warm));
             }
             Print(results, log.Errors);
@@ -110,6 +112,7 @@ namespace Bench
 
             s_layout ??= Layout();
             int unitsAtStart = generator.UnitsCount;
+            int madeAtStart = generator.UnitsMade;
             GameEvents.Get(GameEvents.PlayButtonDown).Raise();
             double gameStart = Time.timeAsDouble;
             var phaseMs = new double[FramePhases.Names.Length];
@@ -117,7 +120,8 @@ namespace Bench
             long allocated0 = GC.GetAllocatedBytesForCurrentThread();
             int gen0 = GC.CollectionCount(0), gen2 = GC.CollectionCount(2);
             long t0 = Stopwatch.GetTimestamp();
-            while (!flags.Thrown && frames < MaxFrames && !Application.isQuitting)
+            // The level ends with the load thrown into the chests, or with the last miner lost.
+            while (!flags.Thrown && !flags.Defeated && frames < MaxFrames && !Application.isQuitting)
             {
                 phases.BeginFrame();
                 Engine.Frame();
@@ -129,7 +133,8 @@ namespace Bench
             for (int p = 0; p < phaseMs.Length; p++) phaseMs[p] = Stats.Ms((long)phaseMs[p]);
             return new RunResult(frames, Time.timeAsDouble - gameStart, (t1 - t0) / (double)Stopwatch.Frequency,
                 flags.Thrown, flags.Defeated, unitsAtStart, generator.UnitsCount, DynamicDataManager.Instance.CoinsCountForLevelVictory, level, phaseMs,
-                GC.GetAllocatedBytesForCurrentThread() - allocated0, GC.CollectionCount(0) - gen0, GC.CollectionCount(2) - gen2);
+                GC.GetAllocatedBytesForCurrentThread() - allocated0, GC.CollectionCount(0) - gen0, GC.CollectionCount(2) - gen2,
+                madeAtStart - unitsAtStart, generator.UnitsMade - madeAtStart);
         }
 
         private static string? s_layout;
@@ -158,7 +163,7 @@ namespace Bench
         {
             var r0 = results[0].warm[0];
             Console.WriteLine();
-            Console.WriteLine("==== LevelSim: a usual level headless, gameplay start to the thrown-into-chests event ====");
+            Console.WriteLine("==== LevelSim: a usual level headless, gameplay start to its end (thrown into chests, or defeat) ====");
             Console.WriteLine($"machine               : {Stats.Machine()}");
             Console.WriteLine($"level                 : {r0.Level} (TutorialLevelNumber 4, UsualLevelNumber as given), no steering");
             Console.WriteLine($"track at start        : {s_layout}");
@@ -174,7 +179,7 @@ namespace Bench
                 string goal = full ? $" (goal >= {SpeedGoal}x: {Goal(Min(speeds) >= SpeedGoal)})" : "";
                 Console.WriteLine();
                 Console.WriteLine($"---- {Name(crowd)}: {w.UnitsAtStart} miners at the start ----");
-                Console.WriteLine($"frames                : {w.Frames} of 1/60 s, {Stats.F(w.GameSeconds, 2)} s of game time (each run: {string.Join(", ", warm.ConvertAll(r => $"{r.Frames} frames/{r.UnitsAtEnd} miners left"))})");
+                Console.WriteLine($"frames                : {w.Frames} of 1/60 s, {Stats.F(w.GameSeconds, 2)} s of game time (each run: {string.Join(", ", warm.ConvertAll(r => $"{r.Frames} frames/{r.End}/{r.UnitsAtEnd} miners left"))})");
                 Console.WriteLine($"wall time             : median {Stats.F(Stats.Median(wall), 3)} s of {warm.Count} warm runs ({string.Join(", ", wall.ConvertAll(x => Stats.F(x, 3)))})");
                 Console.WriteLine($"game time / wall time : warm runs min {Stats.F(Min(speeds), 1)}x, median {Stats.F(Stats.Median(speeds), 1)}x, max {Stats.F(Stats.Percentile(speeds, 100), 1)}x{goal}");
                 if (processFirst != null)
@@ -184,9 +189,10 @@ namespace Bench
                 }
                 else Console.WriteLine("first run of process  : not this crowd (see the other block, or --first)");
                 Console.WriteLine($"mean frame            : {Stats.F(Stats.Median(wall) * 1000.0 / w.Frames)} ms");
-                Console.WriteLine($"level won             : {(w.Thrown && !w.Defeated ? "yes" : "no")} (thrown into chests: {w.Thrown}, defeat: {w.Defeated}, miners at the end: {w.UnitsAtEnd}, coins: {w.Coins})");
+                Console.WriteLine($"level end             : {w.End} (thrown into chests: {w.Thrown}, defeat: {w.Defeated}, miners at the end: {w.UnitsAtEnd}, coins: {w.Coins})");
                 string bytesGoal = full ? $" (goal < {BytesPerFrameGoal} B: {Goal(bytes < BytesPerFrameGoal)})" : "";
                 Console.WriteLine($"allocation            : {Stats.F(bytes, 0)} B per frame over the whole level, mean of the warm runs{bytesGoal}; GCs gen0 {w.Gen0}, gen2 {w.Gen2} in the first warm run");
+                Console.WriteLine($"miners made           : {w.MadeAhead} ahead while the menu showed, {w.MadeInPlay} during play (first warm run; the gates' other new miners were fallen ones back in play)");
                 Console.WriteLine("where a frame's time goes (mean per frame, first warm run):");
                 double total = 0;
                 foreach (var ms in w.PhaseMs) total += ms;

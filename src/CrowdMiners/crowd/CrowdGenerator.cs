@@ -1,12 +1,14 @@
 using CustomTools.Data;
 using CustomTools.Event;
+using CustomTools.Managers;
 
 namespace CodeBase.Crowd
 {
     /// <summary>
     /// Owns the crowd: the formation slots and the living units. Adds units into the innermost free
     /// slots, removes them, raises the defeat event on the last one, and after a quiet time pulls
-    /// outer units one ring inwards so the crowd stays compact.
+    /// outer units one ring inwards so the crowd stays compact. Fallen units are kept, out of play,
+    /// and come back as the new units a gate adds; a few more are made while the menu shows.
     /// </summary>
     public class CrowdGenerator : Behaviour
     {
@@ -43,7 +45,61 @@ namespace CodeBase.Crowd
 
         protected override void Awake() => InitializeCrowd();
 
-        protected override void Update() => CenteringUnits();
+        protected override void Update()
+        {
+            RetireFallen();
+            PrewarmWhileInMenu();
+            CenteringUnits();
+        }
+
+        // Units made ahead, one a frame while the menu shows, for the first gates that add more than
+        // have fallen by then; past these a gate makes new ones.
+        private const int UnitsMadeAhead = 32;
+
+        private ObjectPool<UnitController>? _pool;
+        // Fallen units and when they leave play: as long after their fall as a delayed destruction took.
+        private readonly List<(UnitController unit, double due)> _fallen = new(64);
+
+        private ObjectPool<UnitController> Pool
+        {
+            get
+            {
+                var template = _unitPrefab != null ? _unitPrefab : throw new InvalidOperationException($"{this} has no unit template");
+                if (_pool == null || !_pool.Copies(template)) _pool = new ObjectPool<UnitController>(template, UnitsMadeAhead);
+                return _pool;
+            }
+        }
+
+        /// <summary>Units made so far for this crowd, whether in play, fallen or waiting.</summary>
+        public int UnitsMade => _pool?.Created ?? 0;
+
+        /// <summary>Takes a fallen unit out of play <paramref name="delay"/> seconds of game time from now, to be used again.</summary>
+        public void Retire(UnitController unit, float delay) => _fallen.Add((unit, Time.timeAsDouble + delay));
+
+        private void RetireFallen()
+        {
+            if (_fallen.Count == 0) return;
+            double now = Time.timeAsDouble;
+            for (int i = 0; i < _fallen.Count; i++)
+            {
+                var (unit, due) = _fallen[i];
+                if (due > now) continue;
+                _fallen.RemoveAt(i--);
+                Pool.Give(unit);
+            }
+        }
+
+        private int _madeAhead;
+
+        private void PrewarmWhileInMenu()
+        {
+            if (_madeAhead >= UnitsMadeAhead) return;
+            var pause = PauseManager.Instance;
+            if (!pause.IsPause || pause.IsRunPaused) return;
+            _madeAhead++;
+            var pool = Pool;
+            pool.Prewarm(pool.IdleCount + 1);
+        }
 
         private void InitializeCrowd()
         {
@@ -78,8 +134,7 @@ namespace CodeBase.Crowd
         {
             if (_unitTargets.Length < 2 || _unitTargets[1].Count == 0)
                 throw new InvalidOperationException($"{this}: the formation has no centre slot (circle spawn radius below 2)");
-            var template = _unitPrefab != null ? _unitPrefab : throw new InvalidOperationException($"{this} has no unit template");
-            var unit = Instantiate(template, _unitTargets[1][0].transform.position, Quaternion.Identity);
+            var unit = Pool.Take(_unitTargets[1][0].transform.position, Quaternion.Identity);
             unit.transform.SetParent(_unitsHolder, true);
             unit.SetLimiters(_leftLimiterPosition, _rightLimiterPosition);
             unit.SetTarget(unitTarget);

@@ -8,7 +8,7 @@ namespace CodeBase.Crowd
     /// every hit costs one health point. Every start of digging is matched by exactly one stop event,
     /// whichever way the unit leaves.
     /// </summary>
-    public class OreGetter : Behaviour
+    public class OreGetter : Behaviour, IReusable
     {
         private const float CheckRadius = 0.1f;
 
@@ -43,7 +43,28 @@ namespace CodeBase.Crowd
 
         public void SetForce(float force) => _digForce = force;
 
-        protected override void Awake() => _transform = transform;
+        // What the copy was made with: play wears the health down and sets the rhythm by ore type.
+        private int _fullHealth;
+        private float _firstDigDelay;
+
+        protected override void Awake()
+        {
+            _transform = transform;
+            _fullHealth = _minerHealth;
+            _firstDigDelay = _delayBeforeDig;
+        }
+
+        /// <summary>Back from the crowd's pool: full health, no ore in sight, no force until the crowd gives one.</summary>
+        public void OnReuse()
+        {
+            _minerHealth = _fullHealth;
+            _delayBeforeDig = _firstDigDelay;
+            _digForce = 0f;
+            _currentTimeToCheckOre = 0f;
+            _currentTimeAfterDig = 0f;
+            _currentMineOre = null;
+            _isStartMine = false;
+        }
 
         protected override void Update()
         {

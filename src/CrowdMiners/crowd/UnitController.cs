@@ -3,7 +3,7 @@ using CustomTools.Managers;
 namespace CodeBase.Crowd
 {
     /// <summary>A unit's face to the rest of the game: slot, limits, dig force, its generator, its death.</summary>
-    public class UnitController : Behaviour
+    public class UnitController : Behaviour, IReusable
     {
         [SerializeField] private UnitMovement? _unitMovement;
         [SerializeField] private UnitObstacleChecker? _unitObstacleChecker;
@@ -80,8 +80,30 @@ namespace CodeBase.Crowd
             StartFade(2, _trousersRenderer);
             _fade = 0f;
             Tweens.TweenValue(this, _getFade!, _setFade!, 1f, _timeForSetDeathColor);
-            Destroy(gameObject, _timeToDestroyUnit);
+            // A crowd keeps its fallen miners for the next ones a gate adds.
+            if (_crowdGenerator) _crowdGenerator!.Retire(this, _timeToDestroyUnit);
+            else Destroy(gameObject, _timeToDestroyUnit);
             enabled = false;
+        }
+
+        /// <summary>Back from the crowd's pool: alive, in its own colours, every part switched on again.</summary>
+        public void OnReuse()
+        {
+            if (IsDying)
+            {
+                for (int i = 0; i < _fading.Length; i++)
+                {
+                    if (_fading[i] is { } m) m.color = _fadeFrom[i];
+                    _fading[i] = null;
+                }
+            }
+            IsDying = false;
+            _fade = 0f;
+            _crowdGenerator = null;
+            enabled = true;
+            if (_unitMovement != null) _unitMovement.enabled = true;
+            if (_unitObstacleChecker != null) _unitObstacleChecker.enabled = true;
+            if (_oreGetter != null) _oreGetter.enabled = true;
         }
 
         private void StartFade(int part, SkinnedMeshRenderer? r)

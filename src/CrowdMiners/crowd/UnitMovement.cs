@@ -6,7 +6,7 @@ namespace CodeBase.Crowd
     /// Runs the unit's body towards its slot every physics step: velocity proportional to the distance
     /// on each axis, stopped at a side limit while both slot and unit are beyond it.
     /// </summary>
-    public class UnitMovement : Behaviour
+    public class UnitMovement : Behaviour, IReusable
     {
         [SerializeField] private Rigidbody? _rigidbody;
         [SerializeField] private float _moveSpeed = 8f;
@@ -72,6 +72,16 @@ namespace CodeBase.Crowd
         }
 
         protected override void FixedUpdate() => MoveToTarget();
+
+        /// <summary>Back from the crowd's pool: no slot, at rest, until the crowd gives it one.</summary>
+        public void OnReuse()
+        {
+            _target = null;
+            _targetTransform = null;
+            _isMoving = false;
+            _leftLimiterPosition = _rightLimiterPosition = Vector3.Zero;
+            if (_rigidbody) _rigidbody!.velocity = Vector3.Zero;
+        }
 
         private void MoveToTarget()
         {

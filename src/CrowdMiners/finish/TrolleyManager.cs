@@ -68,16 +68,40 @@ namespace CodeBase.Trolley
 
         public void PutOreToTrolley(OreType oreType, Vector3 startPoint)
         {
-            var template = _oreTypesPrefabs[oreType];
-            var pool = FlyingParts(oreType);
-            var part = pool.Take(startPoint, Quaternion.Identity);
+            var flight = _idleFlights.Count > 0 ? _idleFlights.Pop() : new Flight(this);
+            flight.type = oreType;
+            flight.template = _oreTypesPrefabs[oreType];
+            flight.pool = FlyingParts(oreType);
+            flight.part = flight.pool.Take(startPoint, Quaternion.Identity);
             var goal = Spawner.transform.position + LandingOffset;
-            part.transform.TweenMove(goal, _timeToPutOre).OnComplete(() =>
-            {
-                pool.Give(part);
-                Spawner.IncreaseQuantity(oreType, template);
-            });
+            flight.part.transform.TweenMove(goal, _timeToPutOre).OnComplete(flight.landed);
         }
+
+        // One part on its way to the trolley. Kept and used again, with its landing handler made once,
+        // so that a broken block makes no new closure.
+        private sealed class Flight
+        {
+            public OreType type;
+            public OrePart? template;
+            public ObjectPool<OrePart>? pool;
+            public OrePart? part;
+            public readonly Action landed;
+
+            public Flight(TrolleyManager manager)
+            {
+                landed = () =>
+                {
+                    var (type, template, pool, part) = (this.type, this.template!, this.pool!, this.part!);
+                    (this.template, this.pool, this.part) = (null, null, null);
+                    manager._idleFlights.Push(this);
+                    pool.Give(part);
+                    manager.Spawner.IncreaseQuantity(type, template);
+                };
+            }
+        }
+
+        // Room for the flights of a long run of blocks breaking, so that landing grows no stack.
+        private readonly Stack<Flight> _idleFlights = new(64);
 
         public void SetTrolleyMovePath(List<Transform> trolleyMovePath) => _trolleyMovePath = trolleyMovePath;
 

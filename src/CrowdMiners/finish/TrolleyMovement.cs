@@ -28,11 +28,12 @@ namespace CodeBase.Trolley
         [SerializeField] private float _lookAhead = 1.5f;
         [SerializeField] private float _sideLimit = 3.3f;
 
-        private readonly List<Collider> _near = new();
-        private readonly List<Bounds> _ahead = new();
+        // Sized for the most a look ahead meets, so that the first crowded stretch grows no list.
+        private readonly List<Collider> _near = new(64);
+        private readonly List<Bounds> _ahead = new(64);
         // Room for a level's worth of things beside the track, so that meeting them adds no table growth.
         private readonly Dictionary<Collider, Bounds> _footprints = new(256);
-        private readonly List<Renderer> _parts = new();
+        private readonly List<Renderer> _parts = new(32);
         private Vector3 _offset;
         private Transform? _transform;
         private bool _isFinished;

@@ -31,8 +31,7 @@ namespace CodeBase.Trolley
         private int _currentCoordinateZ;
         private List<OrePart> _spawnedOre = new();
         private readonly Dictionary<OreType, ObjectPool<OrePart>> _parts = new();
-        // Kept: every landing yields it between its parts.
-        private WaitForSeconds? _spawnPause;
+        private int _preparedParts;
         private Vector3 _bronzeChestPosition;
         private Vector3 _silverChestPosition;
         private Vector3 _goldChestPosition;
@@ -55,8 +54,12 @@ namespace CodeBase.Trolley
         /// <summary>Makes, ahead of play, the parts that <paramref name="blocks"/> broken blocks of a type stack.</summary>
         public void PrepareParts(OreType oreType, OrePart orePartPrefab, int blocks)
         {
-            Parts(oreType, orePartPrefab).Prewarm(blocks * _countOrePartsForSpawn);
-            _spawnedOre.EnsureCapacity(_spawnedOre.Capacity + blocks * _countOrePartsForSpawn);
+            int parts = blocks * _countOrePartsForSpawn;
+            Parts(oreType, orePartPrefab).Prewarm(parts);
+            // Room in the list and under the holder for every part of every type, so stacking grows neither.
+            _preparedParts += parts;
+            _spawnedOre.EnsureCapacity(_preparedParts);
+            if (_orePartsHolder != null) _orePartsHolder.EnsureChildCapacity(_preparedParts);
         }
 
         private ObjectPool<OrePart> Parts(OreType oreType, OrePart orePartPrefab)
@@ -66,21 +69,66 @@ namespace CodeBase.Trolley
             return pool;
         }
 
-        public void IncreaseQuantity(OreType oreType, OrePart orePartPrefab) => StartCoroutine(SpawnOreParts(oreType, orePartPrefab));
+        /// <summary>
+        /// Stacks the parts of one landed block: the first now, each next one the pause after the one
+        /// before, from the next frame on. Landings wait in a kept queue worked by one routine, so a
+        /// landing starts no routine of its own.
+        /// </summary>
+        public void IncreaseQuantity(OreType oreType, OrePart orePartPrefab)
+        {
+            if (_countOrePartsForSpawn <= 0) return;
+            if (!isActiveAndEnabled) throw new InvalidOperationException($"{this}: parts cannot be stacked while the trolley is out of play");
+            _countOfCollectedParts[oreType] += 1;
+            SpawnOrePart(oreType, orePartPrefab);
+            if (_countOrePartsForSpawn > 1)
+                _landings.Add(new Landing(oreType, orePartPrefab, _countOrePartsForSpawn - 1, Time.timeAsDouble + _delayBeforeSpawnParts, Time.frameCount));
+        }
+
+        private readonly struct Landing(OreType type, OrePart template, int left, double due, int frame)
+        {
+            public OreType Type { get; } = type;
+            public OrePart Template { get; } = template;
+            public int Left { get; } = left;
+            public double Due { get; } = due;
+            public int Frame { get; } = frame;
+        }
+
+        // Landings with parts still to stack, in the order they landed.
+        private readonly List<Landing> _landings = new(16);
+
+        protected override void OnEnable() => StartCoroutine(StackLandings());
+
+        // Parts not stacked when the trolley leaves play are never stacked.
+        protected override void OnDisable() => _landings.Clear();
+
+        private IEnumerator StackLandings()
+        {
+            while (true)
+            {
+                double now = Time.timeAsDouble;
+                int frame = Time.frameCount;
+                int kept = 0;
+                // Kept in place, in landing order: two landings in one frame interleave their parts.
+                for (int i = 0; i < _landings.Count; i++)
+                {
+                    var l = _landings[i];
+                    if (l.Frame != frame && now >= l.Due - 1e-9)
+                    {
+                        _countOfCollectedParts[l.Type] += 1;
+                        SpawnOrePart(l.Type, l.Template);
+                        if (l.Left <= 1) continue;
+                        l = new Landing(l.Type, l.Template, l.Left - 1, now + _delayBeforeSpawnParts, frame);
+                    }
+                    _landings[kept++] = l;
+                }
+                _landings.RemoveRange(kept, _landings.Count - kept);
+                yield return null;
+            }
+        }
 
         public void ThrowOrePartsToChests() => StartCoroutine(ThrowOreParts());
 
         public int GetCountOfCollectedOreParts(OreType oreType) => _countOfCollectedParts[oreType];
-
-        private IEnumerator SpawnOreParts(OreType oreType, OrePart orePartPrefab)
-        {
-            for (int i = 0; i < _countOrePartsForSpawn; i++)
-            {
-                _countOfCollectedParts[oreType] += 1;
-                SpawnOrePart(oreType, orePartPrefab);
-                yield return _spawnPause ??= new WaitForSeconds(_delayBeforeSpawnParts);
-            }
-        }
 
         private void SpawnOrePart(OreType oreType, OrePart orePartPrefab)
         {

@@ -12,6 +12,9 @@ namespace CodeBase.UI
         private float _currentDelayBetweenShowFps;
         private long _shown = -1;
         private string _label = "";
+        private static readonly string?[] s_labels = new string?[1000];
+
+        private static string Label(long fps) => fps.ToString(CultureInfo.InvariantCulture) + " fps";
 
         protected override void Awake()
         {
@@ -29,11 +32,14 @@ namespace CodeBase.UI
             if (!(dt > 0f) || _fpsText == null) return;
             double fps = Math.Round(1.0 / dt, MidpointRounding.ToEven);
             long shown = fps >= long.MaxValue ? long.MaxValue : (long)fps;
-            // The same rate shows the text made for it last time: no new string.
+            // The same rate shows the text made for it last time, and a rate seen before its kept text:
+            // a frame rate that wanders between a few values makes no new strings.
             if (shown != _shown)
             {
                 _shown = shown;
-                _label = shown.ToString(CultureInfo.InvariantCulture) + " fps";
+                _label = shown >= 0 && shown < s_labels.Length
+                    ? s_labels[shown] ??= Label(shown)
+                    : Label(shown);
             }
             _fpsText.text = _label;
         }

@@ -59,6 +59,9 @@ namespace Lode
 
         public IReadOnlyList<Transform> Children => children;
 
+        /// <summary>Makes room for <paramref name="count"/> children, so that a holder filled during play grows no list.</summary>
+        public void EnsureChildCapacity(int count) => children.EnsureCapacity(count);
+
         public Vector3 localPosition
         {
             get => _localPosition;

@@ -76,6 +76,9 @@ namespace Lode.Events
             return resolved;
         }
 
+        /// <summary>Finds the method and binds it to the target now, so that the first call makes nothing.</summary>
+        internal void Prepare() => _bound ??= Bind(Resolve());
+
         /// <summary>Calls the method on the target with the fixed argument; what it throws reaches the caller.</summary>
         internal void Call()
         {
@@ -134,7 +137,12 @@ namespace Lode.Events
                 objectArgument = remap(objectArgument),
             };
             // A copy's target is of the same type: the method found once serves every copy.
-            if (resolved != null && copy.target is not null && copy.target.GetType() == target?.GetType()) copy.resolved = resolved;
+            if (resolved != null && copy.target is not null && copy.target.GetType() == target?.GetType())
+            {
+                copy.resolved = resolved;
+                // Bound while the copy is made, so that the copy's first call (a miner's first event, say) makes nothing.
+                copy.Prepare();
+            }
             return copy;
         }
 
@@ -168,7 +176,7 @@ namespace Lode.Events
         /// <summary>Adds a call; a method the target lacks is refused at once.</summary>
         public Response Add(PersistentCall call)
         {
-            call.Resolve();
+            call.Prepare();
             _calls.Add(call);
             return this;
         }

@@ -19,7 +19,7 @@ namespace Lode
     /// pose components (execution order -1000), so triggers set in any Update count that frame.
     /// </summary>
     [ExecutionOrder(-1000)]
-    public class Animator : Behaviour
+    public class Animator : Behaviour, IReusable
     {
         public AnimatorController? runtimeAnimatorController;
 
@@ -110,6 +110,18 @@ namespace Lode
                 Enter(target, t.duration);
                 break;
             }
+        }
+
+        /// <summary>Taken again from a pool: back in the default state with no trigger pending, as a new copy.</summary>
+        public void OnReuse()
+        {
+            _triggers.Clear();
+            _current = null;
+            _previous = null;
+            _time = 0f;
+            _previousTime = 0f;
+            _blendDuration = 0f;
+            _sinceTransition = 0f;
         }
 
         private void Enter(AnimatorState s, float blend)

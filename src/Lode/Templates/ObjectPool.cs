@@ -9,8 +9,11 @@ namespace Lode
     /// (flying parts, dust) cost no allocation once the pool holds enough. Idle copies wait under an
     /// inactive holder object in the active scene, so they run no hooks and go with that scene; taking
     /// one moves it out to where it is wanted, which runs its OnEnable (and its Awake the first time).
-    /// A copy taken again keeps the state its components had when it was given back: a user resets
-    /// what it changed. Copies destroyed elsewhere are skipped. Main thread only.
+    /// A copy taken again comes back as a new copy would as far as its components let it: each
+    /// <see cref="IReusable"/> component in its tree puts back what play changed (before OnEnable),
+    /// and every behaviour in the tree starts again (Start at the next start pass). Fields that no
+    /// component resets keep what they had when the copy was given back. Copies destroyed elsewhere
+    /// are skipped. Main thread only.
     /// </summary>
     public sealed class ObjectPool<T> where T : Component
     {
@@ -54,6 +57,7 @@ namespace Lode
                 t.SetParent(parent, false);
                 t.SetPositionAndRotation(position, rotation);
                 t.localScale = _scale;
+                Renew(go);
                 go.SetActive(true);
                 return item;
             }
@@ -81,6 +85,32 @@ namespace Lode
                 Created++;
                 _idle.Push(Object.Instantiate(_template, holder));
             }
+        }
+
+        // Every behaviour of the tree, switched-off children included, starts again; reusable ones reset.
+        private static void Renew(GameObject go)
+        {
+            var components = go.components;
+            for (int i = 0; i < components.Count; i++)
+            {
+                var c = components[i];
+                if (c.isDestroyed) continue;
+                c.started = false;
+                // A copy made ahead and never woken is as new already.
+                if (c is IReusable reusable && c.awoken)
+                {
+                    try
+                    {
+                        reusable.OnReuse();
+                    }
+                    catch (Exception e)
+                    {
+                        Log.Error($"OnReuse of {c} threw {e}");
+                    }
+                }
+            }
+            var children = go.transform.children;
+            for (int i = 0; i < children.Count; i++) Renew(children[i].gameObject);
         }
 
         private GameObject Holder()

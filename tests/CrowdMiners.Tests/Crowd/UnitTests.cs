@@ -147,7 +147,7 @@ public class UnitTests : GameTest
     }
 
     [Fact]
-    public void ARemovedUnitSetsNoTriggerFadesAloneAndIsDestroyedAfterItsDelay()
+    public void ARemovedUnitSetsNoTriggerFadesAloneAndLeavesPlayAfterItsDelay()
     {
         var rig = Rig(new RigSetup { StartCrowdSize = 1 });
         Runtime.StepSeconds(1f);
@@ -170,11 +170,14 @@ public class UnitTests : GameTest
         // An obstacle on it now does not remove it a second time.
         CrowdRig.Volume(victim.transform.position, new Vector3(0.2f, 1, 0.2f), deadly: true);
         Runtime.StepSeconds(0.5f);
-        Assert.True(victim);
+        Assert.True(victim.gameObject.activeInHierarchy);
         Assert.Equal(1, rig.Generator.UnitsCount);
 
+        // Out of play, kept by the crowd for the next unit it adds.
         Runtime.StepSeconds(0.2f);
-        Assert.True(victim == null);
+        Assert.True(victim);
+        Assert.False(victim.gameObject.activeInHierarchy);
+        Assert.DoesNotContain(victim, rig.Generator.Units);
     }
 
     [Fact]

@@ -116,7 +116,7 @@ public class ObstacleTests : GameTest
         }
         Runtime.StepSeconds(2f);
         Assert.Equal(marked ? 0 : 5, crowd.UnitsCount);
-        Assert.All(units, u => Assert.Equal(marked, u == null));
+        Assert.All(units, u => Assert.Equal(marked, !u.gameObject.activeInHierarchy));
         Assert.True(block != null);
         Assert.True(block.GetComponent<BoxCollider>()!.enabled);
     }

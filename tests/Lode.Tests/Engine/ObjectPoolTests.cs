@@ -50,6 +50,77 @@ public class ObjectPoolTests : EngineTest
         Assert.Equal(2, pool.Created);
     }
 
+    /// <summary>A part that play wears down and that puts itself back when its copy is used again.</summary>
+    public sealed class Wear : Probe, IReusable
+    {
+        public int wear;
+        public bool activeAtReuse;
+
+        public void OnReuse()
+        {
+            Journal.Add($"{label}.OnReuse");
+            activeAtReuse = gameObject.activeInHierarchy;
+            wear = 0;
+        }
+    }
+
+    private static Wear BuildWornTemplate()
+    {
+        var root = Templates.Build(() =>
+        {
+            var go = new GameObject("miner");
+            go.AddComponent<Wear>().label = "body";
+            var controller = new AnimatorController("walk");
+            controller.AddState("Stand", 1f, loop: true);
+            controller.AddState("Fall", 1f, loop: false);
+            controller.defaultState = "Stand";
+            controller.AddTransition(null, "Fall", "fall", duration: 0f);
+            go.AddComponent<Animator>().runtimeAnimatorController = controller;
+            var lamp = new GameObject("lamp");
+            lamp.transform.SetParent(go.transform, false);
+            lamp.AddComponent<Wear>().label = "lamp";
+            return go;
+        });
+        return root.GetComponent<Wear>()!;
+    }
+
+    [Fact]
+    public void ACopyTakenAgainIsPutBackByItsReusablePartsWhileStillOffAndStartsAgain()
+    {
+        var pool = new ObjectPool<Wear>(BuildWornTemplate());
+        pool.Prewarm(1);
+        var body = pool.Take(Vector3.Zero, Quaternion.Identity);
+        var lamp = body.GetComponentsInChildren<Wear>(includeInactive: true).Single(w => w.label == "lamp");
+        var animator = body.GetComponent<Animator>()!;
+        // Made ahead and never woken: as new already, nothing to put back.
+        Assert.DoesNotContain(Drain(), h => h.EndsWith("OnReuse"));
+        Runtime.Step();
+        Assert.Contains("body.Start", Drain());
+
+        body.wear = 5;
+        lamp.wear = 3;
+        // A part that play switched off is put back as well.
+        lamp.gameObject.SetActive(false);
+        animator.SetTrigger("fall");
+        Runtime.Step();
+        Assert.True(animator.IsInState("Fall"));
+        animator.SetTrigger("fall");
+        pool.Give(body);
+        Drain();
+
+        var again = pool.Take(new Vector3(1f, 0f, 0f), Quaternion.Identity);
+        Assert.Same(body, again);
+        Assert.Equal(new[] { "body.OnReuse", "lamp.OnReuse", "body.OnEnable" }, Drain());
+        Assert.False(lamp.activeAtReuse);
+        Assert.Equal((0, 0), (body.wear, lamp.wear));
+        Assert.False(body.activeAtReuse);
+        Assert.True(animator.IsInState("Stand"));
+        Assert.False(animator.IsTriggerPending("fall"));
+        Runtime.Step();
+        Assert.Equal(new[] { "body.Start" }, Drain().Where(h => h.EndsWith("Start")));
+        Assert.True(animator.IsInState("Stand"));
+    }
+
     [Fact]
     public void PrewarmedCopiesRunNoHooksUntilTakenAndWakeWhereTheyArePut()
     {
