@@ -58,14 +58,15 @@ namespace CodeBase.Crowd
 
         private ObjectPool<UnitController>? _pool;
         // Fallen units and when they leave play: as long after their fall as a delayed destruction took.
-        private readonly List<(UnitController unit, double due)> _fallen = new(64);
+        private readonly List<(UnitController unit, double due)> _fallen = new();
+        private int _slotCount;
 
         private ObjectPool<UnitController> Pool
         {
             get
             {
                 var template = _unitPrefab != null ? _unitPrefab : throw new InvalidOperationException($"{this} has no unit template");
-                if (_pool == null || !_pool.Copies(template)) _pool = new ObjectPool<UnitController>(template, UnitsMadeAhead);
+                if (_pool == null || !_pool.Copies(template)) _pool = new ObjectPool<UnitController>(template, Math.Max(UnitsMadeAhead, _slotCount));
                 return _pool;
             }
         }
@@ -108,6 +109,9 @@ namespace CodeBase.Crowd
             // One list per ring, as long as the ring: a recentring after losses then fills kept lists.
             _unitsByRing = new List<UnitController>[_unitTargets.Length];
             for (int ring = 0; ring < _unitTargets.Length; ring++) _unitsByRing[ring] = new List<UnitController>(_unitTargets[ring]?.Count ?? 0);
+            // A whole formation may fall at once (a divide gate): the list of the fallen holds it without growing.
+            foreach (var ring in _unitTargets) _slotCount += ring?.Count ?? 0;
+            _fallen.EnsureCapacity(_slotCount);
             SpawnUnits(PlayerDataManager.Instance.StartUnitsCount);
             SpawnUnits(_startCrowdSize);
         }

@@ -66,6 +66,7 @@ namespace CodeBase.Camera
             _finishLookPoint = TrolleyManager.Instance.TrolleyMovePath[0];
             // A mining nudge still under way would pull against the glide.
             Tweens.Kill(_transform!);
+            _nudging = false;
             _flightFrom = _transform!.position;
             _flightVelocity = _velocity;
             _flightTime = 0f;
@@ -77,6 +78,7 @@ namespace CodeBase.Camera
 
         protected override void LateUpdate()
         {
+            StepNudge();
             if (!_isFinish)
             {
                 Follow();
@@ -124,14 +126,49 @@ namespace CodeBase.Camera
             _transform.position = c2 + new Vector3(0f, 0f, (t.Z + _offset.Z - c2.Z) * t2);
         }
 
+        // The nudge goes as a tween of the world z would (eased out, from where the camera is when it
+        // starts, the frame after the hold began), stepped here before the follow reads the position:
+        // a hold makes nothing new.
+        private bool _nudging;
+        private bool _nudgeStarted;
+        private double _nudgeElapsed;
+        private float _nudgeFrom;
+        private float _nudgeTo;
+
+        private void StartNudge(float z)
+        {
+            _nudging = true;
+            _nudgeStarted = false;
+            _nudgeElapsed = 0;
+            _nudgeTo = z;
+        }
+
+        private void StepNudge()
+        {
+            if (!_nudging) return;
+            double duration = _timeToMoveAfterStartMining;
+            _nudgeElapsed += Time.deltaTime;
+            // Float steps rarely add up to the exact end: the last one lands on it.
+            if (_nudgeElapsed >= duration - 1e-6) _nudgeElapsed = duration;
+            var p = _transform!.position;
+            if (!_nudgeStarted)
+            {
+                _nudgeFrom = p.Z;
+                _nudgeStarted = true;
+            }
+            float progress = duration <= 0 ? 1f : (float)(_nudgeElapsed / duration);
+            p.Z = _nudgeFrom + (_nudgeTo - _nudgeFrom) * Easing.Evaluate(Ease.OutQuad, progress);
+            _transform.position = p;
+            if (_nudgeElapsed >= duration) _nudging = false;
+        }
+
         private bool CheckCountOfMiningUnits()
         {
             int units = _crowdGenerator ? _crowdGenerator!.UnitsCount : 0;
             bool holds = _countOfMiningUnits >= _countOfMiningUnitsForStopMove
                 || (_countOfMiningUnits >= 1 && _countOfMiningUnitsForStopMove >= units);
             if (!holds) return false;
-            if (!_isStartMining)
-                _transform!.TweenMoveZ(_transform!.position.Z + _moveDistanceAfterStartMining, _timeToMoveAfterStartMining);
+            if (!_isStartMining) StartNudge(_transform!.position.Z + _moveDistanceAfterStartMining);
             _isStartMining = true;
             _currentTimeAfterLastMining = 0f;
             return true;

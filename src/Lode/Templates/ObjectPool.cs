@@ -21,12 +21,14 @@ namespace Lode
         private readonly Stack<T> _idle;
         private readonly Vector3 _scale;
         private GameObject? _holder;
+        private readonly int _capacity;
 
         public ObjectPool(T template, int capacity = 0)
         {
             if (template == null) throw new ArgumentNullException(nameof(template), "A pool needs the template it copies");
             _template = template;
             _idle = new Stack<T>(capacity);
+            _capacity = capacity;
             _scale = template.transform.localScale;
         }
 
@@ -119,6 +121,8 @@ namespace Lode
             {
                 _holder = new GameObject(_template.gameObject.name + " pool");
                 _holder.SetActive(false);
+                // Copies coming back by the hundred grow no list under it.
+                _holder.transform.EnsureChildCapacity(_capacity);
                 // Copies already made belong to a holder that went with its scene.
                 _idle.Clear();
             }
