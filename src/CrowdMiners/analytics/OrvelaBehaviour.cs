@@ -36,11 +36,14 @@ namespace Orvela
             StartCoroutine(SessionPing());
         }
 
+        // Kept: a wait holds no state, so the ping's routine yields the same one every time.
+        private static readonly WaitForSecondsRealtime s_pingWait = new(SessionPingTime);
+
         private static IEnumerator SessionPing()
         {
             while (true)
             {
-                yield return new WaitForSecondsRealtime(SessionPingTime);
+                yield return s_pingWait;
                 OrvelaAnalytics.SessionPingEvent();
             }
         }
