@@ -22,6 +22,11 @@ namespace CrowdMiners.Desktop
 
         public static int Main(string[] args)
         {
+            // Before the command line is read: the code of the first scene is readied, and SQLite
+            // loaded, on workers while the window and the store open. SQLite that cannot load fails
+            // again, and is reported, when the store opens.
+            CodeWarmup.Begin(typeof(CodeBase.Content.GameContent).Assembly, typeof(Engine).Assembly, typeof(RaylibPlatform).Assembly);
+            Task.Run(PreferenceStore.LoadLibrary);
             var dataDir = new Option<string>("--data-dir")
             {
                 Description = $"User data folder (prefs, log). Default: ${DataVariable}, else $XDG_DATA_HOME/{AppFolder}, else ~/.local/share/{AppFolder}",
@@ -140,15 +145,13 @@ namespace CrowdMiners.Desktop
             }
             var buildData = Path.Combine(AppContext.BaseDirectory, "data");
 
-            // The code of the first scene is readied on a worker while the window and the store open.
-            CodeWarmup.Begin(typeof(CodeBase.Content.GameContent).Assembly, typeof(Engine).Assembly, typeof(RaylibPlatform).Assembly);
-
             // The store opens (a fresh one is created and synced to disk) on a worker while the window
             // opens. A save that cannot be read and written still stops the game before its first frame,
             // and is what is reported when the window cannot open either.
             var opening = Task.Run(() => new PreferenceStore(Path.Combine(s.DataDir, Preferences.FileName)));
 
             RaylibPlatform? window = null;
+            WindowPlacement? remembered = null;
             IPlatform platform;
             try
             {
@@ -156,25 +159,35 @@ namespace CrowdMiners.Desktop
                 else
                 {
                     // An explicit --size wins over the size the last run left.
-                    var remembered = s.SizeGiven ? null : WindowMemory.Load(s.DataDir, Console.Error.WriteLine);
-                    platform = window = new RaylibPlatform(Path.Combine(buildData, "fonts"),
+                    remembered = s.SizeGiven ? null : WindowMemory.Load(s.DataDir, Console.Error.WriteLine);
+                    platform = window = RaylibPlatform.Unopened(Path.Combine(buildData, "fonts"),
                         remembered?.Width ?? s.Width, remembered?.Height ?? s.Height);
-                    if (remembered is WindowPlacement p) window.Place(p);
                     if (s.FixedStep) platform = new FixedStepPlatform(window, FrameTime);
                 }
             }
-            catch (Exception e) when (e is NoDisplayException or WindowException or DllNotFoundException)
+            catch (Exception e) when (e is NoDisplayException or DllNotFoundException)
             {
-                if (StoreFailure(opening) is string failure)
+                return WindowFailure(e, opening);
+            }
+
+            // The engine starts and builds the first scene on a worker while this thread opens the
+            // window: nothing there touches the window but its asked size, its clock and the sound.
+            var building = Task.Run(() => StoreFailure(opening) is null ? StartGame(platform, opening.Result, buildData, s) : null);
+            if (window != null)
+            {
+                try
                 {
-                    Console.Error.WriteLine(failure);
-                    return 4;
+                    window.Open();
+                    if (remembered is WindowPlacement p) window.Place(p);
                 }
-                opening.Result.Dispose();
-                Console.Error.WriteLine(e is DllNotFoundException
-                    ? $"Could not load the graphics libraries ({e.Message}); install libgl1 libgl1-mesa-dri libx11-6, or run with --headless"
-                    : e.Message);
-                return 3;
+                catch (Exception e) when (e is WindowException or DllNotFoundException)
+                {
+                    // The store's failure, when there is one, is what is reported; the scene's does not matter now.
+                    ((IAsyncResult)building).AsyncWaitHandle.WaitOne();
+                    Engine.Shutdown();
+                    window.Dispose();
+                    return WindowFailure(e, opening);
+                }
             }
 
             if (StoreFailure(opening) is string storeFailure)
@@ -183,20 +196,12 @@ namespace CrowdMiners.Desktop
                 Console.Error.WriteLine(storeFailure);
                 return 4;
             }
-            var store = opening.Result;
-            TemplateBacklog? later = null;
+            TemplateBacklog? later;
             try
             {
                 try
                 {
-                    Engine.Start(platform, new EngineOptions { DataPath = buildData, PersistentDataPath = s.DataDir, Seed = s.Seed, Preferences = store });
-                    // The game's own pace; the frame-rate counter of the screens sets the same.
-                    Application.targetFrameRate = 60;
-                    Audio.logPlays = s.LogSounds;
-                    CodeBase.Content.GameContent.Register();
-                    if (!SceneManager.IsRegistered(0)) SceneManager.Register(0, "Empty", FallbackScene.Build);
-                    SceneManager.LoadNow(0);
-                    later = CodeBase.Content.GameContent.BuildLater();
+                    later = building.GetAwaiter().GetResult();
                 }
                 catch (Exception e)
                 {
@@ -255,6 +260,33 @@ namespace CrowdMiners.Desktop
                 Engine.Shutdown();
                 window?.Dispose();
             }
+        }
+
+        /// <summary>Starts the engine on <paramref name="platform"/>, registers the game and builds scene 0; what the first frame does not need comes back to be built later.</summary>
+        private static TemplateBacklog StartGame(IPlatform platform, PreferenceStore store, string buildData, Settings s)
+        {
+            Engine.Start(platform, new EngineOptions { DataPath = buildData, PersistentDataPath = s.DataDir, Seed = s.Seed, Preferences = store });
+            // The game's own pace; the frame-rate counter of the screens sets the same.
+            Application.targetFrameRate = 60;
+            Audio.logPlays = s.LogSounds;
+            CodeBase.Content.GameContent.Register();
+            if (!SceneManager.IsRegistered(0)) SceneManager.Register(0, "Empty", FallbackScene.Build);
+            SceneManager.LoadNow(0);
+            return CodeBase.Content.GameContent.BuildLater();
+        }
+
+        /// <summary>The window could not open: the store's failure when it has one (exit 4), else why the window did not (exit 3).</summary>
+        private static int WindowFailure(Exception e, Task<PreferenceStore> opening)
+        {
+            if (StoreFailure(opening) is string failure)
+            {
+                Console.Error.WriteLine(failure);
+                return 4;
+            }
+            Console.Error.WriteLine(e is DllNotFoundException
+                ? $"Could not load the graphics libraries ({e.Message}); install libgl1 libgl1-mesa-dri libx11-6, or run with --headless"
+                : e.Message);
+            return 3;
         }
 
         /// <summary>Waits for the store; the one line naming it and the cause when it cannot be used.</summary>

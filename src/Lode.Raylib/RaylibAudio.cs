@@ -48,17 +48,16 @@ namespace Lode.Raylib
             QuietAlsa();
             RL.InitAudioDevice();
             _ready = RL.IsAudioDeviceReady();
-            if (!_ready)
-            {
-                Log.Info("No audio device could be opened: the game plays without sound");
-                return;
-            }
+            if (!_ready) return;
             _loopStream = RL.LoadAudioStream(StreamRate, 32, 1);
             RL.SetAudioStreamCallback(_loopStream, &MixLoops);
             RL.PlayAudioStream(_loopStream);
         }
 
         public bool IsReady => _ready && !_disposed;
+
+        /// <summary>The one line that says a device could not be opened (the opener logs it where it belongs).</summary>
+        public const string NoDevice = "No audio device could be opened: the game plays without sound";
 
         [DllImport("libasound.so.2")]
         private static extern int snd_lib_error_set_handler(delegate* unmanaged[Cdecl]<sbyte*, int, sbyte*, int, sbyte*, void> handler);

@@ -23,7 +23,8 @@ namespace Lode.Raylib
     /// while minimised. Paces frames at <see cref="Application.targetFrameRate"/> (VSync off when a
     /// rate is set), feeds the primary pointer from the left mouse button or the first touch, reports
     /// focus and minimise changes, plays sound through raylib's audio device, and draws the loaded scenes from the main camera, then the
-    /// world labels, then the overlay drawers. One window per process; every call on the main thread.
+    /// world labels, then the overlay drawers. One window per process; every call on the main thread (the one that opens it),
+    /// but for the size, clock and sound of a window not yet open (see <see cref="Unopened"/>).
     /// </summary>
     public sealed class RaylibPlatform : IPlatform, IDevicePlatform, IDisposable
     {
@@ -42,20 +43,29 @@ namespace Lode.Raylib
         private static string? s_fatal;
         private static string? s_lastWarning;
         private static bool s_opened;
-        private static bool s_quiet;
+        // Per thread: the audio device may open on a worker while the window opens, and the
+        // window's own warnings must still be heard then.
+        [ThreadStatic] private static bool s_quiet;
 
         private readonly Stopwatch _clock = Stopwatch.StartNew();
-        private readonly GpuCache _gpu;
-        private readonly Fonts _fonts;
-        private readonly SceneDrawer _scene;
-        private readonly TextTextures _texts;
-        private readonly EdgeSmoothing _smoothing;
+        private readonly string _fontFolder;
+        private readonly string _title;
+        private readonly int _width, _height;
+        private (System.Threading.Tasks.Task<Fonts.FaceData?> regular, System.Threading.Tasks.Task<Fonts.FaceData?> bold)? _faces;
+        private IntPtr _display;
+        private volatile bool _open;
+        private GpuCache _gpu = null!;
+        private Fonts _fonts = null!;
+        private SceneDrawer _scene = null!;
+        private TextTextures _texts = null!;
+        private EdgeSmoothing _smoothing = null!;
 
         /// <summary>Whether the window was opened with 4× MSAA (and so never runs the smoothing pass).</summary>
         public bool Multisampled { get; }
-        private readonly RaylibCanvas _canvas;
-        private readonly UiDrawer _ui;
+        private RaylibCanvas _canvas = null!;
+        private UiDrawer _ui = null!;
         private RaylibAudio? _audio;
+        private System.Threading.Tasks.Task<RaylibAudio>? _audioOpening;
         private bool _stateKnown, _focused, _minimized;
         private int _appliedRate = int.MinValue;
         private readonly List<string> _screenshotPaths = new();
@@ -71,28 +81,57 @@ namespace Lode.Raylib
         /// two can be measured side by side.
         /// </param>
         public RaylibPlatform(string fontFolder, int width = DefaultWidth, int height = DefaultHeight, string title = "Crowd Miners", bool multisample = false)
+            : this(fontFolder, width, height, title, multisample, open: true)
+        {
+        }
+
+        private RaylibPlatform(string fontFolder, int width, int height, string title, bool multisample, bool open)
         {
             if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
                 throw new NoDisplayException("No display to open a window on: run with --headless, or under xvfb-run -a -s \"-screen 0 1280x1024x24\"");
             if (s_opened) throw new InvalidOperationException("The window is already open: one window per process");
             // Held until the window exists: a server whose last client leaves resets itself, and
             // raylib's own connection must not arrive in the middle of that reset.
-            var display = OpenX11Display();
+            _display = OpenX11Display();
             s_opened = true;
+            _fontFolder = fontFolder;
+            _title = title;
+            _width = width;
+            _height = height;
+            // No multisampling: edges are smoothed by a pass after the frame (see EdgeSmoothing).
+            Multisampled = multisample;
 
             InstallTraceLog();
             // The glyphs are rasterised while the window opens.
-            var faces = Fonts.Prepare(fontFolder);
-            // No multisampling: edges are smoothed by a pass after the frame (see EdgeSmoothing).
-            Multisampled = multisample;
-            RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | (multisample ? ConfigFlags.Msaa4xHint : 0));
+            _faces = Fonts.Prepare(fontFolder);
+            if (open) Open();
+            // The sound device opens beside the window (the engine asks for it at its start).
+            else _audioOpening = System.Threading.Tasks.Task.Run(OpenAudio);
+        }
+
+        /// <summary>
+        /// Checks the display and starts the glyphs; the window itself opens at <see cref="Open"/>.
+        /// Until then the screen is the asked size, the clock stands at 0 and the sound device opens on a
+        /// worker: the engine can start and build its first scene on another thread meanwhile, while
+        /// this one opens the window.
+        /// </summary>
+        public static RaylibPlatform Unopened(string fontFolder, int width = DefaultWidth, int height = DefaultHeight, string title = "Crowd Miners")
+            => new(fontFolder, width, height, title, multisample: false, open: false);
+
+        /// <summary>Opens the window of <see cref="Unopened"/>, on the thread that draws from then on.</summary>
+        public void Open()
+        {
+            if (_open) throw new InvalidOperationException("The window is already open");
+            if (_disposed) throw new ObjectDisposedException(nameof(RaylibPlatform));
+            RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | (Multisampled ? ConfigFlags.Msaa4xHint : 0));
             try
             {
-                RL.InitWindow(width, height, title);
+                RL.InitWindow(_width, _height, _title);
             }
             finally
             {
-                if (display != IntPtr.Zero) XCloseDisplay(display);
+                if (_display != IntPtr.Zero) XCloseDisplay(_display);
+                _display = IntPtr.Zero;
             }
             if (!RL.IsWindowReady() || s_fatal != null)
                 throw new WindowException($"Could not open the window on display {Environment.GetEnvironmentVariable("DISPLAY")}: {s_fatal ?? s_lastWarning ?? "raylib gave no reason"}");
@@ -100,18 +139,22 @@ namespace Lode.Raylib
             RL.SetWindowMinSize(MinWidth, MinHeight);
 
             _gpu = new GpuCache();
-            _fonts = new Fonts(fontFolder, faces);
+            _fonts = new Fonts(_fontFolder, _faces);
+            _faces = null;
             _texts = new TextTextures(_fonts);
             _scene = new SceneDrawer(_gpu, _fonts, _texts);
             _canvas = new RaylibCanvas(_fonts, _gpu);
             _ui = new UiDrawer(_fonts, _gpu, _texts);
             _smoothing = new EdgeSmoothing();
+            _clock.Restart();
+            _open = true;
         }
 
         /// <summary>
-        /// raylib's audio device, or silence when none could be opened. Opened at the first ask (the
-        /// engine asks once its log is open, so the one line about a missing device reaches the log
-        /// file too); the device's own complaints stay out of the log.
+        /// raylib's audio device, or silence when none could be opened. Opened at the first ask, or
+        /// beside an unopened window; the one line about a missing device is written at the first ask
+        /// (the engine asks once its log is open, so it reaches the log file too). The device's own
+        /// complaints stay out of the log.
         /// </summary>
         public IAudioBackend Audio
         {
@@ -119,14 +162,21 @@ namespace Lode.Raylib
             {
                 if (_audio != null) return _audio;
                 if (_disposed) throw new ObjectDisposedException(nameof(RaylibPlatform));
-                s_quiet = true;
-                try { _audio = new RaylibAudio(); }
-                finally { s_quiet = false; }
+                _audio = _audioOpening?.GetAwaiter().GetResult() ?? OpenAudio();
+                _audioOpening = null;
+                if (!_audio.IsReady) Log.Info(RaylibAudio.NoDevice);
                 return _audio;
             }
         }
 
         IAudioBackend? IPlatform.Audio => Audio;
+
+        private static RaylibAudio OpenAudio()
+        {
+            s_quiet = true;
+            try { return new RaylibAudio(); }
+            finally { s_quiet = false; }
+        }
 
         /// <summary>
         /// Drives the first gamepad's motors. raylib's desktop build has none to drive and says so at
@@ -140,10 +190,11 @@ namespace Lode.Raylib
             finally { s_quiet = false; }
         }
 
-        public double RealTime => _clock.Elapsed.TotalSeconds;
+        /// <summary>Seconds since the window opened; 0 until then, so a scene built meanwhile does not count as a frame's time.</summary>
+        public double RealTime => _open ? _clock.Elapsed.TotalSeconds : 0;
         public double? FixedFrameTime => null;
-        public int ScreenWidth => RL.GetScreenWidth();
-        public int ScreenHeight => RL.GetScreenHeight();
+        public int ScreenWidth => _open ? RL.GetScreenWidth() : _width;
+        public int ScreenHeight => _open ? RL.GetScreenHeight() : _height;
         public bool CloseRequested => RL.WindowShouldClose();
 
         /// <summary>Frames drawn so far.</summary>
@@ -379,7 +430,18 @@ namespace Lode.Raylib
         {
             if (_disposed) return;
             _disposed = true;
+            if (_audioOpening != null)
+            {
+                ((IAsyncResult)_audioOpening).AsyncWaitHandle.WaitOne();
+                if (_audioOpening.IsCompletedSuccessfully) _audio = _audioOpening.Result;
+            }
             _audio?.Dispose();
+            if (!_open)
+            {
+                if (_display != IntPtr.Zero) XCloseDisplay(_display);
+                _display = IntPtr.Zero;
+                return;
+            }
             _scene.Dispose();
             _texts.Dispose();
             _smoothing.Dispose();

@@ -49,11 +49,23 @@ namespace Lode
             }
         }
 
+        private static string ConnectionString(string path)
+            => new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = false, DefaultTimeout = 5 }.ToString();
+
+        /// <summary>
+        /// Loads SQLite (the managed driver and the native library) without opening a file: a program
+        /// calls this on a worker before it knows where its store lives, so that opening it later
+        /// costs only the file's own work.
+        /// </summary>
+        public static void LoadLibrary()
+        {
+            using var unopened = new SqliteConnection(ConnectionString(Preferences.FileName));
+        }
+
         /// <summary>Opens, checks and loads the store; a store out of reach throws <see cref="PreferenceStoreException"/>.</summary>
         private static SqliteConnection Open(string path, out Dictionary<string, StoredValue> values)
         {
-            var cs = new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = false, DefaultTimeout = 5 }.ToString();
-            var db = new SqliteConnection(cs);
+            var db = new SqliteConnection(ConnectionString(path));
             try
             {
                 db.Open();
