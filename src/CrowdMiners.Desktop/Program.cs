@@ -283,6 +283,7 @@ namespace CrowdMiners.Desktop
                 Console.Error.WriteLine(failure);
                 return 4;
             }
+            opening.Result.Dispose();
             Console.Error.WriteLine(e is DllNotFoundException
                 ? $"Could not load the graphics libraries ({e.Message}); install libgl1 libgl1-mesa-dri libx11-6, or run with --headless"
                 : e.Message);
