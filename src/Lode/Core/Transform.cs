@@ -20,6 +20,10 @@ namespace Lode
         private bool _dirty = true;
         private Matrix4x4 _localToWorld;
         private Quaternion _worldRotation;
+        // The inverse is made on the first read after a change: bodies written back under a parent
+        // and points brought into local space ask for it far more often than the parent moves.
+        private bool _inverseStale = true;
+        private Matrix4x4 _worldToLocal;
 
         private int _version;
 
@@ -150,8 +154,13 @@ namespace Lode
         {
             get
             {
-                Matrix4x4.Invert(localToWorldMatrix, out var inv);
-                return inv;
+                Refresh();
+                if (_inverseStale)
+                {
+                    Matrix4x4.Invert(_localToWorld, out _worldToLocal);
+                    _inverseStale = false;
+                }
+                return _worldToLocal;
             }
         }
 
@@ -267,7 +276,7 @@ namespace Lode
         private void Refresh()
         {
             if (!_dirty) return;
-            var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+            var local = Compose(_localScale, _localRotation, _localPosition);
             if (_parent == null)
             {
                 _localToWorld = local;
@@ -279,7 +288,22 @@ namespace Lode
                 _worldRotation = Quaternion.Normalize(_parent.rotation * _localRotation);
             }
             _dirty = false;
+            _inverseStale = true;
             _version++;
+        }
+
+        /// <summary>
+        /// Scale, then rotation, then translation, as one matrix: the rotation's rows scaled and the
+        /// translation set in place, the same values as the three matrices multiplied, without the products.
+        /// </summary>
+        internal static Matrix4x4 Compose(Vector3 scale, Quaternion rotation, Vector3 translation)
+        {
+            var m = Matrix4x4.CreateFromQuaternion(rotation);
+            m.M11 *= scale.X; m.M12 *= scale.X; m.M13 *= scale.X;
+            m.M21 *= scale.Y; m.M22 *= scale.Y; m.M23 *= scale.Y;
+            m.M31 *= scale.Z; m.M32 *= scale.Z; m.M33 *= scale.Z;
+            m.M41 = translation.X; m.M42 = translation.Y; m.M43 = translation.Z;
+            return m;
         }
 
         /// <summary>Sets the local values without any lifecycle work (used while copying).</summary>

@@ -100,6 +100,51 @@ public class TransformTests : EngineTest
         Near(new Vector3(-5, 0, 0), c.localPosition);
     }
 
+    public static TheoryData<Vector3, Vector3, Vector3> PlacementCases => new()
+    {
+        // scale, euler, translation
+        { Vector3.One, Vector3.Zero, Vector3.Zero },
+        { new(2, 3, 4), new(0, 90, 0), new(1, -2, 3) },
+        { new(-1, 1, 1), new(30, 60, 10), new(0.5f, 0, -7) },
+        { new(0.25f, 0, 5), new(350, 10, 5), new(100, 200, -300) },
+        { new(1, -2, 0.5f), new(-120, 45, 270), new(-1e-3f, 1e4f, 0) },
+    };
+
+    // The placement is read in local space under the parent's matrix: a matrix built with a scale on the
+    // wrong axis, or the translation in the wrong row, moves every child of a scaled or turned parent.
+    [Theory, MemberData(nameof(PlacementCases))]
+    public void AComposedPlacementEqualsScaleThenRotationThenTranslation(Vector3 scale, Vector3 euler, Vector3 translation)
+    {
+        var q = Quaternions.Euler(euler);
+        var product = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(q) * Matrix4x4.CreateTranslation(translation);
+        Assert.Equal(product, Transform.Compose(scale, q, translation));
+    }
+
+    [Fact]
+    public void PointsGoIntoLocalSpaceUnderThePlacementTheParentHasNow()
+    {
+        var parent = new GameObject("p").transform;
+        var child = new GameObject("c").transform;
+        child.SetParent(parent, false);
+        parent.position = new Vector3(10, 0, 0);
+        Near(new Vector3(-10, 0, 0), parent.InverseTransformPoint(Vector3.Zero));
+        child.position = new Vector3(12, 0, 0);
+        Near(new Vector3(2, 0, 0), child.localPosition);
+        // Every kind of change above drops the inverse read before it.
+        parent.localScale = new Vector3(2, 2, 2);
+        child.position = new Vector3(12, 0, 0);
+        Near(new Vector3(1, 0, 0), child.localPosition);
+        parent.rotation = Quaternions.Euler(0, 90, 0);
+        child.position = new Vector3(10, 0, -4);
+        Near(new Vector3(2, 0, 0), child.localPosition);
+        var top = new GameObject("top").transform;
+        parent.SetParent(top, true);
+        top.position = new Vector3(0, 5, 0);
+        child.position = new Vector3(10, 5, -4);
+        Near(new Vector3(2, 0, 0), child.localPosition);
+        Near(new Vector3(10, 5, -4), child.position);
+    }
+
     [Fact]
     public void EveryMoveAboveReachesADescendantWhetherOrNotItWasReadBetween()
     {
