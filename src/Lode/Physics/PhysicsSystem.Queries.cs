@@ -1,3 +1,4 @@
+using System;
 using System.Collections.Generic;
 using System.Numerics;
 using Jitter2.Collision;
@@ -85,10 +86,8 @@ namespace Lode
         // sweep through the whole tree. With many colliders on those layers the sweep is as cheap.
         private bool AnyCandidate(Vector3 from, Vector3 to, float radius)
         {
-            int mask = _queryMask, count = 0;
-            for (int layer = 0; layer < LayerTable.Count; layer++)
-                if ((mask & (1 << layer)) != 0) count += _filedOnLayer[layer];
-            if (count > FewColliders) return true;
+            int mask = _queryMask;
+            if (!FewOnQueriedLayers()) return true;
             var pad = new Vector3(radius + CastPadding);
             var box = new JBoundingBox((Vector3.Min(from, to) - pad).ToJ(), (Vector3.Max(from, to) + pad).ToJ());
             for (int layer = 0; layer < LayerTable.Count; layer++)
@@ -113,28 +112,66 @@ namespace Lode
             return Vector3.Dot(n, castDirection) > 0f ? -n : n;
         }
 
-        /// <summary>Fills <paramref name="results"/> (cleared first) with the colliders overlapping the sphere.</summary>
+        /// <summary>
+        /// Fills <paramref name="results"/> (cleared first) with the colliders overlapping the sphere, in the
+        /// order they came into the world, so what a caller makes of them does not hang on the tree's shape.
+        /// </summary>
         public void OverlapSphere(Vector3 center, float radius, int layerMask, QueryTriggerInteraction triggers, List<Collider> results)
         {
             results.Clear();
             if (!(radius >= 0f) || !BeginQuery(layerMask, triggers)) return;
             var box = new JBoundingBox((center - new Vector3(radius)).ToJ(), (center + new Vector3(radius)).ToJ());
-            _candidates.Clear();
-            _world!.DynamicTree.Query(_candidates, in box);
             var sphere = SupportPrimitives.CreateSphere(radius);
-            var identity = JQuaternion.Identity;
             var at = center.ToJ();
-            for (int i = 0; i < _candidates.Count; i++)
+            if (FewOnQueriedLayers())
             {
-                var proxy = _candidates[i];
-                if (!QueryFilter(proxy) || proxy is not RigidBodyShape shape) continue;
-                var body = shape.RigidBody;
-                var orientation = body.Orientation;
-                var position = body.Position;
-                if (NarrowPhase.Overlap(in sphere, in shape, in identity, in orientation, in at, in position))
-                    results.Add(ColliderOf(shape)!);
+                // A look around for a few colliders of its own layers (ore, obstacles) through a crowd on
+                // others: their boxes are looked at directly instead of every miner's in the tree.
+                for (int layer = 0; layer < LayerTable.Count; layer++)
+                {
+                    if ((layerMask & (1 << layer)) == 0 || _onLayer[layer] is not { } list) continue;
+                    for (int i = 0; i < list.Count; i++)
+                    {
+                        var c = list[i];
+                        if (c.isTrigger && !_queryTriggers) continue;
+                        var shape = c.shape!;
+                        if (JBoundingBox.Disjoint(shape.WorldBoundingBox, box)) continue;
+                        if (Overlaps(in sphere, in at, shape)) results.Add(c);
+                    }
+                }
             }
-            _candidates.Clear();
+            else
+            {
+                _candidates.Clear();
+                _world!.DynamicTree.Query(_candidates, in box);
+                for (int i = 0; i < _candidates.Count; i++)
+                {
+                    var proxy = _candidates[i];
+                    if (!QueryFilter(proxy) || proxy is not RigidBodyShape shape) continue;
+                    if (Overlaps(in sphere, in at, shape)) results.Add(ColliderOf(shape)!);
+                }
+                _candidates.Clear();
+            }
+            if (results.Count > 1) results.Sort(s_byEntry);
+        }
+
+        private static readonly Comparison<Collider> s_byEntry = static (a, b) => a.physicsId.CompareTo(b.physicsId);
+
+        private static bool Overlaps(in SupportPrimitives.Sphere sphere, in JVector at, RigidBodyShape shape)
+        {
+            var body = shape.RigidBody;
+            var identity = JQuaternion.Identity;
+            var orientation = body.Orientation;
+            var position = body.Position;
+            return NarrowPhase.Overlap(in sphere, in shape, in identity, in orientation, in at, in position);
+        }
+
+        private bool FewOnQueriedLayers()
+        {
+            int count = 0;
+            for (int layer = 0; layer < LayerTable.Count; layer++)
+                if ((_queryMask & (1 << layer)) != 0) count += _filedOnLayer[layer];
+            return count <= FewColliders;
         }
 
         public Collider[] OverlapSphere(Vector3 center, float radius, int layerMask, QueryTriggerInteraction triggers)

@@ -118,6 +118,42 @@ namespace Lode.Tests.Physics
             }
             Assert.Equal(hits, Lode.Physics.SphereCast(Vector3.Zero, 0.1f, Vector3.UnitZ, out var hit, 5f, 1 << OreLayer));
             if (hits) Assert.Same(block, hit.collider);
+            var around = Lode.Physics.OverlapSphere(new Vector3(0, 0, 3), 0.4f, 1 << OreLayer);
+            Assert.Equal(hits ? new[] { "block" } : new string[0], around.Select(c => c.name));
+        }
+
+        /// <summary>
+        /// Boxes in a row along x on the ore layer, every third a trigger, among a crowd of boxes on the default
+        /// layer; a sphere over the middle of the row. Few boxes on the layer are looked at one by one, many
+        /// through the tree: both give what the sphere touches, in the order the boxes came into the world.
+        /// </summary>
+        [Theory]
+        [InlineData(12, QueryTriggerInteraction.Ignore)]
+        [InlineData(12, QueryTriggerInteraction.Collide)]
+        [InlineData(400, QueryTriggerInteraction.Ignore)]
+        [InlineData(400, QueryTriggerInteraction.Collide)]
+        public void Overlap_sphere_on_a_layer_finds_what_it_touches_in_entry_order_however_many_share_the_layer(int row, QueryTriggerInteraction triggers)
+        {
+            using var rt = new HeadlessRuntime();
+            var boxes = new List<BoxCollider>();
+            rt.LoadScene(_ =>
+            {
+                LayerMask.SetLayerName(OreLayer, "Ore");
+                // Made from the ends inwards, so entry order is not the order along x.
+                for (int k = 0; k < row; k++)
+                {
+                    int i = k % 2 == 0 ? k / 2 : row - 1 - k / 2;
+                    boxes.Add(Make.Box($"ore {i}", new Vector3(i, 0, 0), new Vector3(0.5f, 1, 1), trigger: i % 3 == 0, layer: OreLayer));
+                }
+                for (int i = 0; i < 50; i++) Make.Box($"crowd {i}", new Vector3(row / 2 + (i % 10) * 0.3f - 1.5f, 0, 1 + i / 10 * 0.3f), new Vector3(0.2f, 1, 0.2f));
+            });
+            rt.Step();
+            var centre = new Vector3(row / 2, 0, 0);
+            var expected = boxes
+                .Where(b => MathF.Abs(b.transform.position.X - centre.X) < 2.5f + 0.25f && (!b.isTrigger || triggers == QueryTriggerInteraction.Collide))
+                .Select(b => b.name).ToArray();
+            Assert.True(expected.Length >= 3, $"the sphere should touch several boxes, not {expected.Length}");
+            Assert.Equal(expected, Lode.Physics.OverlapSphere(centre, 2.5f, 1 << OreLayer, triggers).Select(c => c.name));
         }
 
         [Theory]
