@@ -94,14 +94,14 @@ namespace Lode
             RunFixedSteps();
 
             // 5. Update, then the schedulers.
-            w.updates.Run(static b => { if (b.started && b.isActiveAndEnabled) Lifecycle.Call(b, "Update", static x => x.Update()); });
+            w.updates.RunFrameHook(Hook.Update, "Update");
             w.coroutines.Step();
             w.invokes.Step();
             Guard("tweens", (w, t.deltaTime, t.unscaledDeltaTime), static s => s.w.tweens.Update(s.deltaTime, s.unscaledDeltaTime));
             w.destroyer.Step();
 
             // 6. LateUpdate.
-            w.lateUpdates.Run(static b => { if (b.started && b.isActiveAndEnabled) Lifecycle.Call(b, "LateUpdate", static x => x.LateUpdate()); });
+            w.lateUpdates.RunFrameHook(Hook.LateUpdate, "LateUpdate");
 
             // Sounds count down in real time: a voice frees when its clip has played out.
             Guard("audio", (w, t.unscaledDeltaTime), static s => s.w.audio.Update(s.unscaledDeltaTime));
@@ -170,7 +170,7 @@ namespace Lode
                 w.inFixedStep = true;
                 try
                 {
-                    w.fixedUpdates.Run(static b => { if (b.started && b.isActiveAndEnabled) Lifecycle.Call(b, "FixedUpdate", static x => x.FixedUpdate()); });
+                    w.fixedUpdates.RunFrameHook(Hook.FixedUpdate, "FixedUpdate");
                     Guard("physics", (w, step), static s => s.w.physics.Step((float)s.step));
                 }
                 finally

@@ -125,6 +125,46 @@ namespace Lode
             }
         }
 
+        /// <summary>
+        /// Calls <paramref name="hook"/> (Update, FixedUpdate or LateUpdate) on every started, enabled
+        /// behaviour in order, straight from the list: these run for every miner every frame, so no
+        /// delegate stands between. One that throws is logged as <c>"{name} of {b} threw {e}"</c> and the rest still run.
+        /// </summary>
+        public void RunFrameHook(Hook hook, string name)
+        {
+            _iterating++;
+            try
+            {
+                int n = _items.Count;
+                int i = 0;
+                while (i < n)
+                {
+                    Behaviour? b = null;
+                    try
+                    {
+                        for (; i < n; i++)
+                        {
+                            b = _items[i];
+                            if (b is null || !b.started || !b.isActiveAndEnabled) continue;
+                            if (hook == Hook.Update) b.Update();
+                            else if (hook == Hook.FixedUpdate) b.FixedUpdate();
+                            else b.LateUpdate();
+                        }
+                    }
+                    catch (Exception e)
+                    {
+                        Log.Error($"{name} of {b} threw {e}");
+                        i++;
+                    }
+                }
+            }
+            finally
+            {
+                _iterating--;
+                if (_iterating == 0) Settle();
+            }
+        }
+
         private void Settle()
         {
             if (_holes)

@@ -138,16 +138,25 @@ public class LifecycleTests : EngineTest
         Assert.Contains("child.OnDestroy", Drain());
     }
 
-    [Fact]
-    public void ThrowingHookIsLoggedAndTheLoopGoesOn()
+    // Two in a row throw, between one before and one after them: the phase goes on past each.
+    [Theory]
+    [InlineData("Update")]
+    [InlineData("FixedUpdate")]
+    [InlineData("LateUpdate")]
+    public void ThrowingHookIsLoggedAndTheLoopGoesOn(string hook)
     {
         using var log = Log.Capture();
-        var bad = Make<Probe>("bad");
-        bad.throwInUpdate = true;
-        var good = Make<LateProbe>("good");
-        Runtime.Step(2);
-        Assert.Equal(2, Drain().Count(h => h == "good.Update"));
-        Assert.Contains(log.Errors, e => e.Contains("Update of") && e.Contains("boom"));
+        Make<EarlyProbe>("first");
+        Make<Probe>("bad1").throwIn = hook;
+        Make<Probe>("bad2").throwIn = hook;
+        Make<LateProbe>("last");
+        Drain();
+        Runtime.Step(3);
+        var calls = Drain().Where(h => h.EndsWith("." + hook)).ToList();
+        Assert.Equal(calls.Count / 4 * 4, calls.Count);
+        Assert.True(calls.Count >= 8, $"{hook} ran {calls.Count} times in 3 frames");
+        Assert.Equal(new[] { "first", "bad1", "bad2", "last" }, calls.Take(4).Select(h => h[..h.IndexOf('.')]));
+        Assert.Equal(calls.Count / 2, log.Errors.Count(e => e.StartsWith($"{hook} of ") && e.Contains($"boom in {hook}")));
     }
 
     [Fact]

@@ -5,20 +5,23 @@ public class Probe : Behaviour
 {
     public static readonly List<string> Journal = new();
     public string label = "";
-    public bool throwInUpdate;
+    /// <summary>The frame hook (Update, FixedUpdate, LateUpdate) that throws after noting itself.</summary>
+    public string? throwIn;
 
     private void Note(string hook) => Journal.Add($"{label}.{hook}");
 
     protected internal override void Awake() => Note("Awake");
     protected internal override void OnEnable() => Note("OnEnable");
     protected internal override void Start() => Note("Start");
-    protected internal override void Update()
+    protected internal override void Update() => FrameHook("Update");
+    protected internal override void FixedUpdate() => FrameHook("FixedUpdate");
+    protected internal override void LateUpdate() => FrameHook("LateUpdate");
+
+    private void FrameHook(string hook)
     {
-        Note("Update");
-        if (throwInUpdate) throw new InvalidOperationException("boom");
+        Note(hook);
+        if (throwIn == hook) throw new InvalidOperationException($"boom in {hook}");
     }
-    protected internal override void FixedUpdate() => Note("FixedUpdate");
-    protected internal override void LateUpdate() => Note("LateUpdate");
     protected internal override void OnDisable() => Note("OnDisable");
     protected internal override void OnDestroy() => Note("OnDestroy");
 }
