@@ -1,4 +1,6 @@
 using System.Collections.Generic;
+using System.Diagnostics;
+using System.Runtime.CompilerServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
@@ -46,36 +48,39 @@ namespace Lode
             var bodyA = sa.RigidBody;
             var bodyB = sb.RigidBody;
             if (ReferenceEquals(bodyA, bodyB)) return false;
-            // A big crowd makes and breaks box overlaps every step: the layers filed on the bodies
-            // answer without walking to the colliders and their objects.
-            int la = FiledLayer(bodyA.Tag), lb = FiledLayer(bodyB.Tag);
-            if (la >= 0 && lb >= 0)
-            {
-                if (bodyA.MotionType == MotionType.Static && bodyB.MotionType == MotionType.Static) return false;
-                return (_layerCollisions[la] & (1u << lb)) != 0;
-            }
+            // A big crowd makes and breaks box overlaps every step, tens of thousands at 2000 miners: the
+            // layers filed on the bodies answer without walking to the colliders and their objects. Every
+            // body here is tagged by this class: a moving one with its Rigidbody (sealed, so one compare
+            // tells it), a static one with its collider.
+            object? tagA = bodyA.Tag, tagB = bodyB.Tag;
+            var movingA = tagA as Rigidbody;
+            var movingB = tagB as Rigidbody;
+            if (movingA is null && movingB is null) return false;
+            int la = movingA is not null ? movingA.soleLayer : StaticLayer(tagA);
+            int lb = movingB is not null ? movingB.soleLayer : StaticLayer(tagB);
+            if (la >= 0 && lb >= 0) return (_layerCollisions[la] & (1u << lb)) != 0;
             var a = ColliderOf(sa);
             var b = ColliderOf(sb);
             // Not filed yet: the broad-phase filter judges it every step.
             if (a is null || b is null) return true;
-            if (sa.RigidBody.MotionType == MotionType.Static && sb.RigidBody.MotionType == MotionType.Static) return false;
             return LayersCollide(a.gameObject.layer, b.gameObject.layer);
         }
 
-        private static int FiledLayer(object? tag) => tag switch
+        private static int StaticLayer(object? tag)
         {
-            Rigidbody rb => rb.soleLayer,
-            Collider own => own.filedLayer,
-            _ => -1,
-        };
+            Debug.Assert(tag is Collider, "a static body in the physics world without its collider as its tag");
+            return Unsafe.As<Collider>(tag!).filedLayer;
+        }
 
         bool IBroadPhaseFilter.Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
             var a = ColliderOf(proxyA);
             var b = ColliderOf(proxyB);
             if (a is null || b is null) return false;
-            // A pair let into the tree before its colliders were filed is judged here.
-            if (!LayersCollide(a.gameObject.layer, b.gameObject.layer)) return false;
+            // A pair let into the tree before its colliders were filed is judged here. While the world
+            // steps a filed layer is the object's layer (a change re-files the collider before the step).
+            int la = a.filedLayer, lb = b.filedLayer;
+            if (la < 0 || lb < 0 ? !LayersCollide(a.gameObject.layer, b.gameObject.layer) : (_layerCollisions[la] & (1u << lb)) == 0) return false;
             // Kinematic can change at any time, so this stays a per-step test.
             return a.isTrigger || b.isTrigger || !(a.IsImmovable && b.IsImmovable);
         }

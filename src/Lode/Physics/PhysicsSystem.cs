@@ -225,7 +225,7 @@ namespace Lode
                 if (c.physicsId != 0) QueuePending(c);
             }
             rb.colliders.Clear();
-            rb.soleLayer = -1;
+            SetSole(rb);
             _world.Remove(body);
             rb.body = null;
             SwapRemove(_bodies, rb.bodyIndex, static (x, i) => x.bodyIndex = i);
@@ -342,9 +342,15 @@ namespace Lode
             rb.colliders.Add(c);
             _colliderOfShape[shape] = c;
             FileOnLayer(c);
-            rb.soleLayer = rb.colliders.Count == 1 ? c.filedLayer : -1;
+            SetSole(rb);
             rb.body!.AddShape(shape, MassInertiaUpdateMode.Preserve);
             rb.ApplyMotion();
+        }
+
+        private static void SetSole(Rigidbody rb)
+        {
+            rb.soleCollider = rb.colliders.Count == 1 ? rb.colliders[0] : null;
+            rb.soleLayer = rb.soleCollider?.filedLayer ?? -1;
         }
 
         private void Detach(Collider c)
@@ -367,7 +373,7 @@ namespace Lode
                 {
                     rb.body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
                     rb.colliders.Remove(c);
-                    rb.soleLayer = rb.colliders.Count == 1 ? rb.colliders[0].filedLayer : -1;
+                    SetSole(rb);
                     rb.ApplyMotion();
                 }
                 c.owner = null;
@@ -418,8 +424,8 @@ namespace Lode
             // tree asks about miners most, and a sealed type is one compare.
             switch (shape.RigidBody?.Tag)
             {
-                case Rigidbody rb when rb.colliders.Count == 1:
-                    return rb.colliders[0];
+                case Rigidbody rb when rb.soleCollider is { } sole:
+                    return sole;
                 case Collider own:
                     return own;
             }

@@ -24,7 +24,9 @@ namespace Lode
         internal RigidBody? body;
         internal readonly List<Collider> colliders = new();
         internal int bodyIndex = -1;
-        // The filed layer of its one collider; -1 with none or several (see PhysicsSystem.MayMeet).
+        // Its one collider and that collider's filed layer; null and -1 with none or several
+        // (see PhysicsSystem.MayMeet and ColliderOf: the filters ask about these every step).
+        internal Collider? soleCollider;
         internal int soleLayer = -1;
         internal int seenVersion;
         internal Vector3 lastPosition;
