@@ -22,6 +22,7 @@ namespace Bench
         private const int FieldColumns = 6;
         private const int FieldRows = 12;
         private const float FieldStartZ = 7f;
+        public const int FieldBlocks = FieldColumns * FieldRows;
         // Digging ends half a second after the last block of the field breaks (or at the frame cap).
         private const int FramesAfterField = 30;
         // Running: ten seconds of track, or up to the finish line.

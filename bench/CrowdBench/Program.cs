@@ -25,12 +25,13 @@ namespace Bench
         private const double BigCrowdFrameGoalMs = 3.0;
         private const double GrowthGoal = 10.0;
 
-        private const string Usage = "Usage: CrowdBench [--crowd N] [--runs N] [--no-curve] [--no-bare] [--ops] [max frames]";
+        private const string Usage = "Usage: CrowdBench [--crowd N] [--runs N] [--no-curve] [--no-bare] [--only digging|running] [--ops] [max frames]";
 
         public static int Main(string[] args)
         {
             int crowd = FullFormation, runs = MeasuredRuns, frames = MaxFrames;
             bool curve = true, withBare = true, ops = false;
+            var scenarios = new[] { Scenario.Digging, Scenario.Running };
             for (int a = 0; a < args.Length; a++)
             {
                 switch (args[a])
@@ -40,6 +41,7 @@ namespace Bench
                     case "--no-curve": curve = false; break;
                     case "--no-bare": withBare = false; break;
                     case "--ops": ops = true; break;
+                    case "--only" when a + 1 < args.Length && Enum.TryParse<Scenario>(args[a + 1], ignoreCase: true, out var only): scenarios = new[] { only }; a++; break;
                     default:
                         if (int.TryParse(args[a], out int f) && f > 0) { frames = f; break; }
                         Console.Error.WriteLine($"Unknown or out-of-range argument \"{args[a]}\" (--crowd takes 1 to {MaxCrowd}). {Usage}");
@@ -51,10 +53,9 @@ namespace Bench
             if (ops) return Operations();
 
             Console.WriteLine("CrowdBench: warm-up runs...");
-            CrowdRun.Run(Scenario.Digging, crowd, frames, withBare);
-            CrowdRun.Run(Scenario.Running, crowd, frames, withBare);
+            foreach (var scenario in scenarios) CrowdRun.Run(scenario, crowd, frames, withBare);
             var detail = new List<CrowdRunResult>();
-            foreach (var scenario in new[] { Scenario.Digging, Scenario.Running })
+            foreach (var scenario in scenarios)
             {
                 CrowdRunResult? all = null;
                 for (int i = 0; i < runs; i++)
@@ -66,7 +67,7 @@ namespace Bench
                 detail.Add(all!);
             }
             var curveResults = new List<(CrowdRunResult digging, CrowdRunResult running)>();
-            if (curve && withBare)
+            if (curve && withBare && scenarios.Length == 2)
             {
                 foreach (int n in Curve)
                 {
@@ -78,7 +79,7 @@ namespace Bench
             Console.WriteLine();
             Console.WriteLine("==== CrowdBench: the crowd digging and running (headless, one thread), beside bare Jitter2 ====");
             Console.WriteLine($"machine                 : {Stats.Machine()}");
-            Console.WriteLine($"scene                   : tutorial level 1, {crowd} miners (formation radius {Formation.Radius(crowd)}); digging: {detail[0].OreBlocks} ore blocks in a field; running: the track with its ore taken away");
+            Console.WriteLine($"scene                   : tutorial level 1, {crowd} miners (formation radius {Formation.Radius(crowd)}); digging: {CrowdRun.FieldBlocks} ore blocks in a field; running: the track with its ore taken away");
             Console.WriteLine("compared frames         : frames with exactly one physics step (digging: a miner digs in them); the bare world steps the same bodies from the same state right after");
             foreach (var r in detail) PrintDetail(r, withBare);
             if (curveResults.Count > 0) PrintCurve(curveResults);
