@@ -6,6 +6,8 @@ namespace Lode
     public abstract class Component : Object
     {
         private GameObject? _gameObject;
+        // Kept from the attach: transform is read everywhere, every frame, by every miner.
+        private Transform? _transform;
 
         // Lifecycle bookkeeping, owned by Lifecycle.
         internal bool awoken;
@@ -16,12 +18,13 @@ namespace Lode
         internal void Attach(GameObject go)
         {
             _gameObject = go;
+            _transform = go.transform;
             name = go.name;
         }
 
         public GameObject gameObject => _gameObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object");
 
-        public Transform transform => gameObject.transform;
+        public Transform transform => _transform ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object");
 
         public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
 

@@ -270,7 +270,15 @@ namespace Lode
         {
             if (_dirty) return;
             _dirty = true;
-            for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
+            // A moving crowd marks thousands of slots, most of them leaves: no call for those.
+            var list = children;
+            for (int i = 0; i < list.Count; i++)
+            {
+                var child = list[i];
+                if (child._dirty) continue;
+                if (child.children.Count == 0) child._dirty = true;
+                else child.MarkDirty();
+            }
         }
 
         private void Refresh()
