@@ -42,25 +42,74 @@ namespace Lode
             return true;
         }
 
+        /// <summary>
+        /// The nearest collider the sphere meets along the way. Of two met at the same distance (faces side by
+        /// side, as in a field of ore), on layers that hold few colliders the one that came into the world
+        /// first; through the tree, the one the tree's order gives.
+        /// </summary>
         public bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, QueryTriggerInteraction triggers)
         {
             hit = default;
             float length = direction.Length();
             if (length < 1e-12f || !(maxDistance >= 0f) || !BeginQuery(layerMask, triggers)) return false;
             var unit = direction / length;
-            if (!float.IsPositiveInfinity(maxDistance) && !AnyCandidate(origin, origin + unit * maxDistance, radius)) return false;
             var dir = unit.ToJ();
             var pos = origin.ToJ();
-            var tree = _world!.DynamicTree;
-            bool found = float.IsPositiveInfinity(maxDistance)
-                ? tree.SweepCastSphere(radius, in pos, in dir, _sweepPre, null, out var proxy, out _, out var pointB, out var normal, out var lambda)
-                : tree.SweepCastSphere(radius, in pos, in dir, maxDistance, _sweepPre, null, out proxy, out _, out pointB, out normal, out lambda);
-            if (!found || proxy == null) return false;
-            hit.collider = ColliderOf(proxy)!;
+            Collider? found;
+            JVector pointB, normal;
+            float lambda;
+            if (!float.IsPositiveInfinity(maxDistance) && FewOnQueriedLayers())
+            {
+                // A miner looking ahead for ore through the crowd: the few boxes on the asked layers are
+                // swept one by one instead of walking the tree through every miner near the sphere's path.
+                found = SweepFew(radius, origin, unit, maxDistance, out pointB, out normal, out lambda);
+            }
+            else
+            {
+                var tree = _world!.DynamicTree;
+                bool any = float.IsPositiveInfinity(maxDistance)
+                    ? tree.SweepCastSphere(radius, in pos, in dir, _sweepPre, null, out var proxy, out _, out pointB, out normal, out lambda)
+                    : tree.SweepCastSphere(radius, in pos, in dir, maxDistance, _sweepPre, null, out proxy, out _, out pointB, out normal, out lambda);
+                found = any && proxy != null ? ColliderOf(proxy) : null;
+            }
+            if (found is null) return false;
+            hit.collider = found;
             hit.point = pointB.ToNumerics();
-            hit.normal = SurfaceNormal(normal.ToNumerics(), direction / length);
+            hit.normal = SurfaceNormal(normal.ToNumerics(), unit);
             hit.distance = lambda;
             return true;
+        }
+
+        private Collider? SweepFew(float radius, Vector3 origin, Vector3 unit, float maxDistance, out JVector pointB, out JVector normal, out float lambda)
+        {
+            pointB = normal = default;
+            lambda = maxDistance;
+            Collider? best = null;
+            var to = origin + unit * maxDistance;
+            var pad = new Vector3(radius + CastPadding);
+            var box = new JBoundingBox((Vector3.Min(origin, to) - pad).ToJ(), (Vector3.Max(origin, to) + pad).ToJ());
+            var sphere = SupportPrimitives.CreateSphere(radius);
+            var identity = JQuaternion.Identity;
+            var pos = origin.ToJ();
+            var dir = unit.ToJ();
+            for (int layer = 0; layer < LayerTable.Count; layer++)
+            {
+                if ((_queryMask & (1 << layer)) == 0 || _onLayer[layer] is not { } list) continue;
+                for (int i = 0; i < list.Count; i++)
+                {
+                    var c = list[i];
+                    if (c.isTrigger && !_queryTriggers) continue;
+                    var shape = c.shape!;
+                    if (JBoundingBox.Disjoint(shape.WorldBoundingBox, box)) continue;
+                    if (!((ISweepTestable)shape).Sweep(in sphere, in identity, in pos, in dir, out _, out var b, out var n, out float l)) continue;
+                    if (l > lambda || (best is not null && l == lambda && c.physicsId > best.physicsId)) continue;
+                    best = c;
+                    pointB = b;
+                    normal = n;
+                    lambda = l;
+                }
+            }
+            return best;
         }
 
         public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, QueryTriggerInteraction triggers)
@@ -79,28 +128,6 @@ namespace Lode
             hit.normal = SurfaceNormal(normal.ToNumerics(), unit);
             hit.distance = lambda;
             return true;
-        }
-
-        // A cast for a few colliders of its own layers (ore, say) through a crowd on other layers: their
-        // boxes are looked at directly, and when none lies in the swept box there is no hit and no
-        // sweep through the whole tree. With many colliders on those layers the sweep is as cheap.
-        private bool AnyCandidate(Vector3 from, Vector3 to, float radius)
-        {
-            int mask = _queryMask;
-            if (!FewOnQueriedLayers()) return true;
-            var pad = new Vector3(radius + CastPadding);
-            var box = new JBoundingBox((Vector3.Min(from, to) - pad).ToJ(), (Vector3.Max(from, to) + pad).ToJ());
-            for (int layer = 0; layer < LayerTable.Count; layer++)
-            {
-                if ((mask & (1 << layer)) == 0 || _onLayer[layer] is not { } list) continue;
-                for (int i = 0; i < list.Count; i++)
-                {
-                    var c = list[i];
-                    if (c.isTrigger && !_queryTriggers) continue;
-                    if (!JBoundingBox.Disjoint(c.shape!.WorldBoundingBox, box)) return true;
-                }
-            }
-            return false;
         }
 
         /// <summary>The normal turned to face the cast, whichever way Jitter reports it.</summary>

@@ -156,6 +156,43 @@ namespace Lode.Tests.Physics
             Assert.Equal(expected, Lode.Physics.OverlapSphere(centre, 2.5f, 1 << OreLayer, triggers).Select(c => c.name));
         }
 
+        /// <summary>
+        /// A row of blocks side by side on the ore layer, fronts in one plane at z 2.5, among a crowd on the default
+        /// layer; a cast along +z over the seam of the middle two meets both at the same distance. Few blocks are
+        /// swept one by one and the one that came into the world first is the hit; many go through the tree, whose
+        /// order picks one of the two.
+        /// </summary>
+        [Theory]
+        [InlineData(12, true)]
+        [InlineData(12, false)]
+        [InlineData(400, true)]
+        [InlineData(400, false)]
+        public void A_sphere_cast_over_a_seam_hits_the_block_that_came_first_however_many_share_the_layer(int row, bool leftFirst)
+        {
+            using var rt = new HeadlessRuntime();
+            int left = row / 2 - 1, right = row / 2;
+            rt.LoadScene(_ =>
+            {
+                LayerMask.SetLayerName(OreLayer, "Ore");
+                var order = new List<int>();
+                for (int i = 0; i < row; i++) if (i != left && i != right) order.Add(i);
+                order.Add(leftFirst ? left : right);
+                order.Add(leftFirst ? right : left);
+                // The seam at x -0.5 for every row, so the two distances are the same to the last bit.
+                foreach (int i in order) Make.Box($"ore {i}", new Vector3(i - right, 0, 3), Vector3.One, layer: OreLayer);
+                for (int i = 0; i < 50; i++) Make.Box($"crowd {i}", new Vector3((i % 10) * 0.3f - 2f, 0, i / 10 * 0.3f), new Vector3(0.2f, 1, 0.2f));
+            });
+            rt.Step();
+            var from = new Vector3(-0.5f, 0, 0);
+            Assert.True(Lode.Physics.SphereCast(from, 0.1f, Vector3.UnitZ, out var hit, 10f, 1 << OreLayer));
+            if (row <= 256) Assert.Equal($"ore {(leftFirst ? left : right)}", hit.collider.name);
+            else Assert.Contains(hit.collider.name, new[] { $"ore {left}", $"ore {right}" });
+            Assert.Equal(2.4f, hit.distance, 3);
+            // Off the seam the nearer face is the hit, whichever came first.
+            Assert.True(Lode.Physics.SphereCast(from + new Vector3(0.3f, 0, 0), 0.1f, Vector3.UnitZ, out var beside, 10f, 1 << OreLayer));
+            Assert.Equal($"ore {right}", beside.collider.name);
+        }
+
         [Theory]
         [InlineData(QueryTriggerInteraction.UseGlobal, "plain")]
         [InlineData(QueryTriggerInteraction.Ignore, "plain")]
