@@ -309,6 +309,32 @@ namespace Lode.Raylib
         /// <summary>World labels, projected to the screen and drawn flat so they always read left to right.</summary>
         private readonly List<(TextLabel label, float depth)> _labelOrder = new();
 
+        // Per label: the size its texture is wanted at (kept while the label's size stays near it) and
+        // the size of the last one made (0 for none).
+        private Dictionary<TextLabel, (float wanted, float made)> _heldSizes = new(), _heldNext = new();
+
+        /// <summary>How far a label's size may drift from its texture's before a new one is made: it is drawn scaled meanwhile.</summary>
+        internal const float HeldSizeSlack = 0.04f;
+
+        /// <summary>
+        /// The size to make a label's texture at: the one it has while the label is drawn within
+        /// <see cref="HeldSizeSlack"/> of it (0 for none yet), else the size now on half pixels. A label
+        /// whose size creeps from frame to frame (the camera easing after the crowd) so keeps one
+        /// texture instead of being drawn glyph by glyph with every outline copy in each frame.
+        /// </summary>
+        internal static float HeldSize(float held, float size)
+        {
+            if (held > 0f && size >= held * (1f - HeldSizeSlack) && size <= held * (1f + HeldSizeSlack)) return held;
+            return MathF.Max(1f, MathF.Round(size * 2f) * 0.5f);
+        }
+
+        /// <summary>A label's look at <paramref name="size"/> pixels, its outline as wide for that size as the label's own is for its font size.</summary>
+        private static TextLook Look(TextLabel label, float size, Raylib_cs.Color color, Raylib_cs.Color? outline)
+        {
+            float width = outline != null ? MathF.Max(1f, label.outlineWidth * size / label.fontSize) : 0f;
+            return new TextLook(label.text, label.bold, size, TextLook.Pack(color), outline is { } o ? TextLook.Pack(o) : 0u, width);
+        }
+
         public void DrawLabels(Camera cam, int screenHeight)
         {
             float focal = 0.5f * screenHeight / MathF.Tan(cam.fieldOfView * Quaternions.Deg2Rad * 0.5f);
@@ -323,6 +349,7 @@ namespace Lode.Raylib
             _labelOrder.Sort(static (a, b) => a.label.sortingOrder != b.label.sortingOrder
                 ? a.label.sortingOrder.CompareTo(b.label.sortingOrder)
                 : b.depth.CompareTo(a.depth));
+            _heldNext.Clear();
             foreach (var (label, _) in _labelOrder)
             {
                 var t = label.transform;
@@ -346,31 +373,33 @@ namespace Lode.Raylib
                 bool outlined = label.outlineWidth > 0f && label.outlineColor.a > 0f;
                 var outline = label.outlineColor;
                 outline.a *= label.color.a;
-                float width = outlined ? MathF.Max(1f, label.outlineWidth * scale) : 0f;
                 var color = Convert.ToRaylib(label.color);
                 var outlineColor = Convert.ToRaylib(outline);
-                // A label that keeps its size and look (the view stands still) is laid over the frame
-                // from its texture, at whole pixels; a turned one is always drawn glyph by glyph.
-                TextLook? look = rotation == 0f && label.text.IndexOf('\n') < 0
-                    ? new TextLook(label.text, label.bold, size, TextLook.Pack(color), outlined ? TextLook.Pack(outlineColor) : 0u, width)
-                    : null;
                 var font = _fonts.Get(label.bold, size, label.text);
                 var extent = _fonts.Measure(label.text, size, label.bold);
                 float ox = label.alignment switch { TextAlignment.Left => 0f, TextAlignment.Right => extent.X, _ => extent.X * 0.5f };
                 var origin = new Vector2(ox, extent.Y * 0.5f);
                 var at = new Vector2(anchor.X, anchor.Y);
-                if (look is TextLook l)
+                // A label that is not turned is laid over the frame from its texture, made at its held size;
+                // while the texture for a new size is not made yet, the one it had is drawn scaled.
+                if (rotation == 0f && label.text.IndexOf('\n') < 0)
                 {
-                    _texts.Want(l);
-                    if (_texts.TryPeek(l, out var texture))
+                    var sizes = _heldSizes.GetValueOrDefault(label);
+                    sizes.wanted = HeldSize(sizes.wanted, size);
+                    var look = Look(label, sizes.wanted, color, outlined ? outlineColor : null);
+                    _texts.Want(look);
+                    if (_texts.TryPeek(look, out var texture)) sizes.made = sizes.wanted;
+                    else if (sizes.made > 0f) _texts.TryPeek(Look(label, sizes.made, color, outlined ? outlineColor : null), out texture);
+                    _heldNext[label] = sizes;
+                    if (texture != null)
                     {
-                        var glyphs = at - origin;
                         RL.BeginBlendMode(BlendMode.AlphaPremultiply);
-                        TextTextures.Draw(texture, new Vector2(MathF.Round(glyphs.X), MathF.Round(glyphs.Y)));
+                        TextTextures.Draw(texture, at - origin, size / sizes.made);
                         RL.EndBlendMode();
                         continue;
                     }
                 }
+                float width = outlined ? MathF.Max(1f, label.outlineWidth * scale) : 0f;
                 float spacing = Fonts.Spacing(size);
                 if (outlined)
                 {
@@ -379,6 +408,7 @@ namespace Lode.Raylib
                 }
                 RL.DrawTextPro(font, label.text, at, origin, rotation, size, spacing, color);
             }
+            (_heldSizes, _heldNext) = (_heldNext, _heldSizes);
         }
 
         public void Dispose()

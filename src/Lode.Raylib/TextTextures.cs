@@ -67,6 +67,22 @@ namespace Lode.Raylib
             RL.DrawTextureRec(tex, new Rectangle(0, 0, tex.Width, -tex.Height), glyphs - new Vector2(t.margin, t.margin), RlColor.White);
         }
 
+        /// <summary>
+        /// The same, <paramref name="scale"/> times the size it was made at; at scale 1 its glyphs land
+        /// on whole pixels, as <see cref="Draw(TextTexture, Vector2)"/> puts them.
+        /// </summary>
+        public static void Draw(TextTexture t, Vector2 glyphs, float scale)
+        {
+            if (MathF.Abs(scale - 1f) < 1e-4f)
+            {
+                Draw(t, new Vector2(MathF.Round(glyphs.X), MathF.Round(glyphs.Y)));
+                return;
+            }
+            var tex = t.texture;
+            var dest = new Rectangle(glyphs.X - t.margin * scale, glyphs.Y - t.margin * scale, tex.Width * scale, tex.Height * scale);
+            RL.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), dest, Vector2.Zero, 0f, RlColor.White);
+        }
+
         private TextTexture Make(TextLook look)
         {
             var font = _fonts.Get(look.bold, look.size, look.text);
@@ -94,7 +110,8 @@ namespace Lode.Raylib
             RL.UnloadRenderTexture(target);
             var texture = RL.LoadTextureFromImage(image);
             RL.UnloadImage(image);
-            RL.SetTextureFilter(texture, TextureFilter.Point);
+            // Filtered for labels drawn a little scaled; at scale 1 on whole pixels each pixel takes its one texel.
+            RL.SetTextureFilter(texture, TextureFilter.Bilinear);
             return new TextTexture(texture, margin, width);
         }
 
