@@ -77,6 +77,7 @@ namespace Bench
                 else if (flags.Finished || flags.Defeated) break;
                 int aliveBefore = CountAlive(blocks), presentBefore = CountPresent(blocks), untouchedBefore = CountUntouched(blocks), unitsBefore = generator.UnitsCount;
                 bool finishedBefore = flags.Finished;
+                long sentBefore = WebRequest.sentCount, completedBefore = WebRequest.completedCount;
                 bool digging = movement.CountOfMiningUnits > 0;
                 bare.BeginFrame();
                 phases.BeginFrame();
@@ -96,6 +97,7 @@ namespace Bench
                     : CountUntouched(blocks) < untouchedBefore ? FrameKind.FirstHit
                     : generator.UnitsCount < unitsBefore ? FrameKind.MinerDied
                     : flags.Finished && !finishedBefore ? FrameKind.Finished
+                    : WebRequest.sentCount != sentBefore || WebRequest.completedCount != completedBefore ? FrameKind.WebRequest
                     : FrameKind.Plain;
                 // The probe's copy of the bodies is bench work, not the frame's.
                 result.Add(Stats.Ms(t1 - t0 - phases.ProbeTicks), phases.FixedSteps, bareMs, digging || movement.CountOfMiningUnits > 0,

@@ -6,9 +6,10 @@ namespace Bench
     /// <summary>
     /// What happened in a frame. A block breaks over two frames: the hit that takes its last strength
     /// (BlockBroke), then its own next update, which sends its part flying, leaves its dust and takes
-    /// it away (BlockRemoved).
+    /// it away (BlockRemoved). WebRequest: the engine sent a web request or applied a reply in the frame
+    /// (the analytics ping, and with no server here its logged failure).
     /// </summary>
-    public enum FrameKind { Plain, PlayStarted, FirstHit, BlockBroke, BlockRemoved, MinerDied, Finished }
+    public enum FrameKind { Plain, PlayStarted, FirstHit, BlockBroke, BlockRemoved, MinerDied, Finished, WebRequest }
 
     /// <summary>The frames of one or more runs of one scenario at one crowd size, and the figures they give.</summary>
     public sealed class CrowdRunResult(Scenario scenario, int crowd)
@@ -84,7 +85,7 @@ namespace Bench
             return (Stats.Mean(f), Stats.Median(f), Stats.Mean(b), Stats.Median(b), idx.Count);
         }
 
-        /// <summary>Steady frames: not the frame play started, nothing broke or was taken away, no first hit, no miner died, one step.</summary>
+        /// <summary>Steady frames: not the frame play started, nothing broke or was taken away, no first hit, no miner died, no web request sent or answered, one step.</summary>
         public (int steady, int zero, double meanBytes, long maxBytes) SteadyAllocation()
         {
             int steady = 0, zero = 0;

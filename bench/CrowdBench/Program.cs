@@ -106,7 +106,7 @@ namespace Bench
                 Console.WriteLine($"ratio frame / bare step : {Stats.F(fMean / bMean, 2)}x by means (goal <= {RatioGoal}x: {Goal(fMean / bMean <= RatioGoal)}), {Stats.F(fMedian / bMedian, 2)}x by medians");
             }
             var (steady, zero, steadyMean, steadyMax) = r.SteadyAllocation();
-            Console.WriteLine($"allocation              : {Stats.F(r.MeanBytes(), 0)} B per frame on average; steady frames (one step, not the PLAY frame, no block hit first, broken or taken away, nobody died, not the finish): {zero} of {steady} allocate 0 B, mean {Stats.F(steadyMean, 0)} B, max {steadyMax} B (goal 0 B at {FullFormation}: {Goal(steadyMax == 0)}); GCs gen0/1/2: {r.Collections.gen0}/{r.Collections.gen1}/{r.Collections.gen2}");
+            Console.WriteLine($"allocation              : {Stats.F(r.MeanBytes(), 0)} B per frame on average; steady frames (one step, not the PLAY frame, no block hit first, broken or taken away, nobody died, not the finish, no web request sent or answered): {zero} of {steady} allocate 0 B, mean {Stats.F(steadyMean, 0)} B, max {steadyMax} B (goal 0 B at {FullFormation}: {Goal(steadyMax == 0)}); GCs gen0/1/2: {r.Collections.gen0}/{r.Collections.gen1}/{r.Collections.gen2}");
             Console.WriteLine("where a frame's time and bytes go (mean per frame, all frames; bytes also on steady frames):");
             int phases = FramePhases.Names.Length;
             double total = Stats.Mean(r.FrameMs);
@@ -136,12 +136,12 @@ namespace Bench
             }
             Console.WriteLine($"the slowest 1% ({slow} frames, {Stats.F(slowFrame / slow)} ms mean):");
             for (int p = 0; p < phases; p++) Console.WriteLine($"  {FramePhases.Names[p],-34}: {Stats.F(slowPhases[p] / slow)} ms");
-            Console.WriteLine("frames by what happened in them (first match of: the PLAY press took effect, a block's last strength went, a broken block was taken away, a block's first hit, a miner died, the crowd reached the finish line):");
+            Console.WriteLine("frames by what happened in them (first match of: the PLAY press took effect, a block's last strength went, a broken block was taken away, a block's first hit, a miner died, the crowd reached the finish line, a web request was sent or its reply taken):");
             foreach (var kind in Enum.GetValues<FrameKind>())
             {
                 var ms = new List<double>();
                 double update = 0, physics = 0;
-                long bytes = 0;
+                long bytes = 0, maxBytes = 0;
                 for (int i = 0; i < r.Frames; i++)
                 {
                     if (r.Kinds[i] != kind) continue;
@@ -149,9 +149,10 @@ namespace Bench
                     update += r.Phase(i, 3);
                     physics += r.Phase(i, 2);
                     bytes += r.Bytes[i];
+                    maxBytes = Math.Max(maxBytes, r.Bytes[i]);
                 }
                 if (ms.Count == 0) continue;
-                Console.WriteLine($"  {kind,-12}: {ms.Count,5} frames, median {Stats.F(Stats.Median(ms))} ms, mean {Stats.F(Stats.Mean(ms))} ms (Update {Stats.F(update / ms.Count)}, physics {Stats.F(physics / ms.Count)}), max {Stats.F(Stats.Percentile(ms, 100))} ms, {Stats.F((double)bytes / ms.Count, 0)} B per frame");
+                Console.WriteLine($"  {kind,-12}: {ms.Count,5} frames, median {Stats.F(Stats.Median(ms))} ms, mean {Stats.F(Stats.Mean(ms))} ms (Update {Stats.F(update / ms.Count)}, physics {Stats.F(physics / ms.Count)}), max {Stats.F(Stats.Percentile(ms, 100))} ms, {Stats.F((double)bytes / ms.Count, 0)} B per frame (max {maxBytes} B)");
             }
         }
 

@@ -27,9 +27,25 @@ namespace Lode
 
         public int InFlight => _inFlight.Count;
 
-        public void Add(WebRequest r) => _inFlight.Add(r);
+        /// <summary>Requests sent in this world.</summary>
+        public long Sent { get; private set; }
+
+        /// <summary>Outcomes applied on the main thread in this world (dropped ones are not counted).</summary>
+        public long Completed { get; private set; }
+
+        public void Add(WebRequest r)
+        {
+            _inFlight.Add(r);
+            Sent++;
+        }
 
         public void Remove(WebRequest r) => _inFlight.Remove(r);
+
+        public void Complete(WebRequest r)
+        {
+            _inFlight.Remove(r);
+            Completed++;
+        }
 
         /// <summary>Aborts every running request: the world is going and takes no more completions.</summary>
         public void AbortAll()

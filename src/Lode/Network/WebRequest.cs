@@ -33,6 +33,12 @@ namespace Lode
 
         public string url { get; }
 
+        /// <summary>Requests sent in the current world so far.</summary>
+        public static long sentCount => Engine.World.network.Sent;
+
+        /// <summary>Requests of the current world whose outcome has been applied (their completion raised) so far.</summary>
+        public static long completedCount => Engine.World.network.Completed;
+
         /// <summary>Whole seconds the request may take, from sending to the response headers; 0 for no limit.</summary>
         public int timeout
         {
@@ -125,7 +131,7 @@ namespace Lode
             {
                 // A world that was replaced, or a request given up, takes no completion.
                 if (!ReferenceEquals(Engine.World, world) || _aborted || _disposed) return;
-                world.network.Remove(this);
+                world.network.Complete(this);
                 result = outcome.Result;
                 responseCode = outcome.Code;
                 error = outcome.Error;

@@ -131,6 +131,43 @@ namespace Lode.Tests.Network
         }
 
         [Fact]
+        public void WorldCountsRequestsSentAndCompletionsAppliedButNotDroppedOnes()
+        {
+            using var server = new LoopbackHttpServer(path => path.Contains("hang") ? null : 200);
+            using (var earlier = new HeadlessRuntime())
+            {
+                using var r = WebRequest.Get("not a url");
+                r.SendWebRequest();
+                Assert.True(PumpUntil(earlier, () => r.isDone));
+            }
+            using var rt = new HeadlessRuntime();
+            Assert.Equal((0L, 0L), (WebRequest.sentCount, WebRequest.completedCount));
+
+            var held = WebRequest.Get(server.BaseUrl + "hang");
+            held.SendWebRequest();
+            using var answered = WebRequest.Get(server.BaseUrl + "ok");
+            long completedInHandler = -1;
+            answered.SendWebRequest().completed += _ => completedInHandler = WebRequest.completedCount;
+            Assert.Equal((2L, 0L), (WebRequest.sentCount, WebRequest.completedCount));
+
+            // The count moves in the frame that applies the outcome, before its handlers run.
+            long before = -1;
+            Assert.True(PumpUntil(rt, () =>
+            {
+                if (!answered.isDone) before = WebRequest.completedCount;
+                return answered.isDone;
+            }));
+            Assert.Equal(0L, before);
+            Assert.Equal(1L, completedInHandler);
+
+            Assert.True(PumpUntil(rt, () => server.HeldCount == 1));
+            held.Dispose();
+            server.ReleaseHeld();
+            rt.Step(200);
+            Assert.Equal((2L, 1L), (WebRequest.sentCount, WebRequest.completedCount));
+        }
+
+        [Fact]
         public void CompletionArrivingAfterTheWorldIsReplacedIsDropped()
         {
             using var server = new LoopbackHttpServer(_ => null);
