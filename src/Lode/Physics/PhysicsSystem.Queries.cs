@@ -101,7 +101,17 @@ namespace Lode
                     if (c.isTrigger && !_queryTriggers) continue;
                     var shape = c.shape!;
                     if (JBoundingBox.Disjoint(shape.WorldBoundingBox, box)) continue;
-                    if (!((ISweepTestable)shape).Sweep(in sphere, in identity, in pos, in dir, out _, out var b, out var n, out float l)) continue;
+                    JVector b, n;
+                    float l;
+                    if (shape is BoxShape cube)
+                    {
+                        var body = cube.RigidBody;
+                        if (!BoxSweep.Sweep(origin, radius, unit, body.Position.ToNumerics(), cube.Size.ToNumerics() * 0.5f, body.Orientation.ToNumerics(),
+                            out l, out var onBox, out var outward)) continue;
+                        b = onBox.ToJ();
+                        n = outward.ToJ();
+                    }
+                    else if (!((ISweepTestable)shape).Sweep(in sphere, in identity, in pos, in dir, out _, out b, out n, out l)) continue;
                     if (l > lambda || (best is not null && l == lambda && c.physicsId > best.physicsId)) continue;
                     best = c;
                     pointB = b;

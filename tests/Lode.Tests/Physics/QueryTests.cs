@@ -193,6 +193,109 @@ namespace Lode.Tests.Physics
             Assert.Equal($"ore {right}", beside.collider.name);
         }
 
+        /// <summary>
+        /// One box, turned or not; casts of a sphere towards it from all round, through its faces, edges and
+        /// corners, grazing it and passing beside it. A bounded cast on a layer of few boxes is solved in closed
+        /// form, an endless one goes through the tree and Jitter2's iterative sweep: both must give the same hit,
+        /// distance, point and normal, up to the sweep's tolerance. A graze they disagree on passes within it.
+        /// </summary>
+        [Theory]
+        [InlineData(0f, 0f, 0f, 1f, 1f, 1f)]
+        [InlineData(0f, 35f, 0f, 1f, 1f, 1f)]
+        [InlineData(20f, 50f, -30f, 2f, 0.5f, 1.2f)]
+        [InlineData(90f, 0f, 0f, 0.3f, 1.5f, 0.6f)]
+        public void A_sphere_cast_solved_in_closed_form_meets_a_box_where_the_iterative_sweep_does(float pitch, float yaw, float roll, float sx, float sy, float sz)
+        {
+            using var rt = new HeadlessRuntime();
+            var centre = new Vector3(0.3f, 0.2f, -0.1f);
+            var size = new Vector3(sx, sy, sz);
+            var turn = Quaternions.Euler(new Vector3(pitch, yaw, roll));
+            rt.LoadScene(_ =>
+            {
+                LayerMask.SetLayerName(OreLayer, "Ore");
+                var box = Make.Box("box", centre, size, layer: OreLayer);
+                box.transform.rotation = turn;
+            });
+            rt.Step();
+            var random = new System.Random(5);
+            int hits = 0, misses = 0, atStart = 0;
+            for (int i = 0; i < 400; i++)
+            {
+                float radius = 0.05f + 0.4f * (float)random.NextDouble();
+                var from = centre + Spread(random) * (2.5f + 2f * (float)random.NextDouble());
+                // Aimed at a point near the box: some through it, some at its edges and corners, some beside it.
+                var aim = centre + Vector3.Transform((Spread(random) * 0.9f + Corner(random) * 0.6f) * size, turn);
+                var along = Vector3.Normalize(aim - from);
+                bool closed = Lode.Physics.SphereCast(from, radius, along, out var a, 1000f, 1 << OreLayer);
+                bool iterative = Lode.Physics.SphereCast(from, radius, along, out var b, float.PositiveInfinity, 1 << OreLayer);
+                if (closed != iterative)
+                {
+                    // Only a graze may go either way: the sphere passes the box within the sweep's tolerance.
+                    var d = closed ? a : b;
+                    Assert.True(MathF.Abs(Vector3.Dot(d.normal, along)) < 0.1f, $"cast {i}: closed form {closed}, iterative {iterative}, not a graze");
+                    continue;
+                }
+                if (!closed) { misses++; continue; }
+                hits++;
+                if (a.distance == 0f) atStart++;
+                float Gap(float t)
+                {
+                    var l = Vector3.Transform(from + along * t - centre, Quaternion.Conjugate(turn));
+                    return Vector3.Distance(l, Vector3.Clamp(l, -size / 2, size / 2));
+                }
+                // Both touch where they stop; a sweep that grazes may stop early, but never past the first touch.
+                string Say() => $"cast {i}: radius {radius}, closed form at {a.distance} (gap {Gap(a.distance)}), iterative at {b.distance} (gap {Gap(b.distance)})";
+                Assert.True(MathF.Abs(Gap(a.distance) - radius) < 1e-4f || a.distance == 0f, Say());
+                Assert.True(MathF.Abs(Gap(b.distance) - radius) < 2e-4f, Say());
+                for (int k = 0; k < 20; k++) Assert.True(Gap(MathF.Min(a.distance, b.distance) + k / 20f * MathF.Abs(a.distance - b.distance)) > radius - 1e-4f, Say());
+                if (MathF.Abs(Vector3.Dot(a.normal, along)) > 0.1f) Assert.True(MathF.Abs(b.distance - a.distance) < 2e-3f, Say());
+                Assert.True(Vector3.Distance(a.point, b.point) < 2e-2f, $"cast {i}: point {a.point} vs {b.point}");
+                Assert.True(Vector3.Dot(a.normal, b.normal) > 0.99f, $"cast {i}: normal {a.normal} vs {b.normal}");
+                // The point is on the box, one radius from the sphere's centre when it touches.
+                var local = Vector3.Transform(a.point - centre, Quaternion.Conjugate(turn));
+                Assert.True(MathF.Abs(MathF.Max(MathF.Abs(local.X) - sx / 2, MathF.Max(MathF.Abs(local.Y) - sy / 2, MathF.Abs(local.Z) - sz / 2))) < 1e-4f, $"cast {i}: point {local} is not on the box");
+                if (a.distance > 0f) Assert.Equal(radius, Vector3.Distance(from + along * a.distance, a.point), 1e-4f);
+            }
+            Assert.True(hits > 100 && misses > 50, $"the casts should both hit and miss: {hits} hits, {misses} misses");
+            Assert.Equal(0, atStart);
+        }
+
+        private static Vector3 Spread(System.Random random)
+        {
+            var v = new Vector3((float)random.NextDouble() * 2 - 1, (float)random.NextDouble() * 2 - 1, (float)random.NextDouble() * 2 - 1);
+            return v.LengthSquared() < 1e-6f ? Vector3.UnitZ : Vector3.Normalize(v);
+        }
+
+        private static Vector3 Corner(System.Random random)
+            => new(random.Next(2) * 2 - 1, random.Next(2) * 2 - 1, random.Next(2) * 2 - 1);
+
+        [Theory]
+        // Starts overlapping the box: a hit at distance 0, whichever way it goes.
+        [InlineData(0.65f, 0f, 0f, 1f, 0f, 0f, true, 0f)]
+        [InlineData(0.65f, 0f, 0f, -1f, 0f, 0f, true, 0f)]
+        [InlineData(0f, 0f, 0f, 0f, 0f, 1f, true, 0f)]
+        // Straight at a face; past an edge just clear of it, and near enough to touch it (0.19 off, so 0.0624 short of its line).
+        [InlineData(-3f, 0f, 0f, 1f, 0f, 0f, true, 2.3f)]
+        [InlineData(-3f, 0.71f, 0f, 1f, 0f, 0f, false, 0f)]
+        [InlineData(-3f, 0.69f, 0f, 1f, 0f, 0f, true, 2.4376f)]
+        // Past a corner, 0.1414 off it across: only the corner is met, 0.1414 short of it.
+        [InlineData(-3f, 0.6f, 0.6f, 1f, 0f, 0f, true, 2.3586f)]
+        [InlineData(-3f, 0.65f, 0.65f, 1f, 0f, 0f, false, 0f)]
+        // Slanted down onto the top face.
+        [InlineData(0f, 3f, -2f, 0f, -0.70710677f, 0.70710677f, true, 3.2527f)]
+        public void A_bounded_sphere_cast_meets_a_unit_box_at_the_origin_as_geometry_says(float x, float y, float z, float dx, float dy, float dz, bool hits, float distance)
+        {
+            using var rt = new HeadlessRuntime();
+            rt.LoadScene(_ =>
+            {
+                LayerMask.SetLayerName(OreLayer, "Ore");
+                Make.Box("box", Vector3.Zero, Vector3.One, layer: OreLayer);
+            });
+            rt.Step();
+            Assert.Equal(hits, Lode.Physics.SphereCast(new Vector3(x, y, z), 0.2f, new Vector3(dx, dy, dz), out var hit, 10f, 1 << OreLayer));
+            if (hits) Assert.Equal(distance, hit.distance, 1e-3f);
+        }
+
         [Theory]
         [InlineData(QueryTriggerInteraction.UseGlobal, "plain")]
         [InlineData(QueryTriggerInteraction.Ignore, "plain")]
