@@ -19,7 +19,7 @@ namespace Bench
     /// the velocity its miner had when the game stepped (and is put back on it if the two drifted more
     /// than a centimetre), capsules of dead miners and boxes of broken blocks leave the world.
     /// It gets the cheapest setup Jitter2 has for these bodies: pairs that can never meet (miner with
-    /// miner, static with static) are refused by the tree's own filter before they enter the pair set,
+    /// miner, static with static) are refused by the tree's own filter, by the shapes' types alone, before they enter the pair set,
     /// there is no broad-phase filter, and no narrow-phase filter unless a box is a trigger.
     /// </summary>
     public sealed class BareWorld : IDisposable, INarrowPhaseFilter
@@ -49,12 +49,10 @@ namespace Bench
             _world.DynamicTree.Filter = MayMeet;
         }
 
-        private static bool MayMeet(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
-        {
-            if (proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b) return true;
-            // Statics never meet each other, and miners pass through each other (their layer ignores itself).
-            return a.RigidBody.MotionType != b.RigidBody.MotionType;
-        }
+        // Statics never meet each other, and miners pass through each other (their layer ignores itself).
+        // Every miner here is a capsule and every static a box, so the shapes' types tell the pairs apart
+        // without a look at their bodies: the cheapest test there is.
+        private static bool MayMeet(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) => proxyA.GetType() != proxyB.GetType();
 
         public static BareWorld FromScene(CrowdGenerator generator)
         {

@@ -44,6 +44,9 @@ namespace Lode
         /// </summary>
         private bool MayMeet(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
+            // Miner with miner, most of all: both shapes carry their layers.
+            if (proxyA is PlacedShape pa && proxyB is PlacedShape pb)
+                return !ReferenceEquals(pa.RigidBody, pb.RigidBody) && (_layerCollisions[pa.layer] & (1u << pb.layer)) != 0;
             if (proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb) return true;
             var bodyA = sa.RigidBody;
             var bodyB = sb.RigidBody;

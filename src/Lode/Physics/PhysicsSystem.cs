@@ -333,15 +333,19 @@ namespace Lode
             var offset = Vector3.Transform(ct.TransformPoint(c.LocalCenter) - bt.position, inverse);
             var turn = Quaternion.Normalize(inverse * ct.rotation);
             bool turned = MathF.Abs(turn.W) < 0.999999f;
-            if (offset.LengthSquared() > 1e-12f || turned)
-                shape = new TransformedShape(shape, offset.ToJ(), turn.ToJMatrix());
             // Filed before the shape goes in, so the tree's filter knows whose shape it sees.
+            FileOnLayer(c);
+            if (offset.LengthSquared() > 1e-12f || turned)
+            {
+                shape = c.filedLayer >= 0
+                    ? new PlacedShape(shape, offset.ToJ(), turn.ToJMatrix(), c.filedLayer)
+                    : new TransformedShape(shape, offset.ToJ(), turn.ToJMatrix());
+            }
             c.owner = rb;
             c.shape = shape;
             c.builtScale = scale;
             rb.colliders.Add(c);
             _colliderOfShape[shape] = c;
-            FileOnLayer(c);
             SetSole(rb);
             rb.body!.AddShape(shape, MassInertiaUpdateMode.Preserve);
             rb.ApplyMotion();
