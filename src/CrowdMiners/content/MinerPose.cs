@@ -38,8 +38,10 @@ namespace CodeBase.Content
                     bob = MathF.Sin(phase) * 0.01f;
                     break;
             }
-            if (_legLeft) _legLeft!.localRotation = Quaternions.Pitch(legs);
-            if (_legRight) _legRight!.localRotation = Quaternions.Pitch(-legs);
+            // The legs swing opposite ways: one turn and its mirror.
+            var leg = Quaternions.Pitch(legs);
+            if (_legLeft) _legLeft!.localRotation = leg;
+            if (_legRight) _legRight!.localRotation = new Quaternion(-leg.X, 0f, 0f, leg.W);
             if (_arm) _arm!.localRotation = Quaternions.Pitch(arm);
             if (_model)
             {

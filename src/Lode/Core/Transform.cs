@@ -18,6 +18,9 @@ namespace Lode
         internal readonly List<Transform> children = new();
 
         private bool _dirty = true;
+        // Every child is dirty: set by a full marking pass, cleared when a child refreshes. A body written
+        // back each step under children nobody read since (headless, or off screen) then walks none of them.
+        private bool _childrenDirty;
         private Matrix4x4 _localToWorld;
         private Quaternion _worldRotation;
         // The inverse is made on the first read after a change: bodies written back under a parent
@@ -270,6 +273,7 @@ namespace Lode
         {
             if (_dirty) return;
             _dirty = true;
+            if (_childrenDirty) return;
             // A moving crowd marks thousands of slots, most of them leaves: no call for those.
             var list = children;
             for (int i = 0; i < list.Count; i++)
@@ -279,6 +283,7 @@ namespace Lode
                 if (child.children.Count == 0) child._dirty = true;
                 else child.MarkDirty();
             }
+            _childrenDirty = true;
         }
 
         private void Refresh()
@@ -296,6 +301,7 @@ namespace Lode
                 _worldRotation = Quaternion.Normalize(_parent.rotation * _localRotation);
             }
             _dirty = false;
+            if (_parent != null) _parent._childrenDirty = false;
             _inverseStale = true;
             _version++;
         }

@@ -27,6 +27,9 @@ namespace Lode
         public float speed = 1f;
 
         [NonSerialized] private readonly HashSet<string> _triggers = new();
+        // Whether any trigger is pending, kept beside the state: a crowd's animators move on every frame
+        // with none pending, and looking into the set would fetch one more object per miner.
+        [NonSerialized] private bool _anyTrigger;
         [NonSerialized] private AnimatorState? _current;
         [NonSerialized] private float _time;
         [NonSerialized] private AnimatorState? _previous;
@@ -53,12 +56,16 @@ namespace Lode
             if (runtimeAnimatorController != null && !runtimeAnimatorController.HasTrigger(trigger))
                 Log.Error($"Animator on {gameObject.Path}: controller {runtimeAnimatorController.name} has no transition on trigger \"{trigger}\"");
             _triggers.Add(trigger);
+            _anyTrigger = true;
         }
 
-        public void ResetTrigger(string trigger) => _triggers.Remove(trigger);
+        public void ResetTrigger(string trigger)
+        {
+            if (_anyTrigger && _triggers.Remove(trigger)) _anyTrigger = _triggers.Count > 0;
+        }
 
         /// <summary>Whether the trigger is set and not yet consumed.</summary>
-        public bool IsTriggerPending(string trigger) => _triggers.Contains(trigger);
+        public bool IsTriggerPending(string trigger) => _anyTrigger && _triggers.Contains(trigger);
 
         /// <summary>Jumps to a state now, from its start (pending triggers stay).</summary>
         public void Play(string stateName)
@@ -104,7 +111,8 @@ namespace Lode
                 if (t.from != null ? t.from != s.name : (t.to == s.name && !t.canTransitionToSelf)) continue;
                 if (t.hasExitTime && normalized < t.exitTime - 1e-5f) continue;
                 // With no trigger pending, a trigger's name need not be hashed every frame.
-                if (t.trigger != null && (_triggers.Count == 0 || !_triggers.Remove(t.trigger))) continue;
+                if (t.trigger != null && (!_anyTrigger || !_triggers.Remove(t.trigger))) continue;
+                _anyTrigger = _triggers.Count > 0;
                 var target = runtimeAnimatorController.FindState(t.to);
                 if (target == null) continue;
                 Enter(target, t.duration);
@@ -116,6 +124,7 @@ namespace Lode
         public void OnReuse()
         {
             _triggers.Clear();
+            _anyTrigger = false;
             _current = null;
             _previous = null;
             _time = 0f;

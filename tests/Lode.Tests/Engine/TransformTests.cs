@@ -172,6 +172,63 @@ public class TransformTests : EngineTest
         Assert.Equal(new Vector3(5, 2, 0), middle.position);
     }
 
+    /// <summary>
+    /// A small tree (a top, two children, one with children of its own) under random moves, reads and
+    /// new children, in an order set by the seed: every read gives the placement composed from the locals
+    /// up the chain, however the marking of moved subtrees was cut short by what was read before.
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void EveryReadAfterAnyMixOfMovesReadsAndNewChildrenGivesThePlacementOfTheChain(int seed)
+    {
+        using var rt = new HeadlessRuntime(logToFile: false);
+        var nodes = new List<Transform>();
+        rt.LoadScene(_ =>
+        {
+            var top = new GameObject("top").transform;
+            var a = new GameObject("a").transform;
+            var b = new GameObject("b").transform;
+            var b1 = new GameObject("b1").transform;
+            var b2 = new GameObject("b2").transform;
+            a.SetParent(top, false);
+            b.SetParent(top, false);
+            b1.SetParent(b, false);
+            b2.SetParent(b, false);
+            nodes.AddRange(new[] { top, a, b, b1, b2 });
+        });
+        var random = new System.Random(seed);
+        float Next() => (float)random.NextDouble() * 4 - 2;
+        static Vector3 Chain(Transform t)
+        {
+            var m = Matrix4x4.Identity;
+            for (var x = t; x != null; x = x.parent) m *= Transform.Compose(x.localScale, x.localRotation, x.localPosition);
+            return m.Translation;
+        }
+        for (int step = 0; step < 300; step++)
+        {
+            var t = nodes[random.Next(nodes.Count)];
+            switch (random.Next(4))
+            {
+                case 0: t.localPosition = new Vector3(Next(), Next(), Next()); break;
+                case 1: t.localRotation = Quaternions.Euler(Next() * 90, Next() * 90, Next() * 90); break;
+                case 2:
+                    if (nodes.Count < 12)
+                    {
+                        var child = new GameObject("new " + step).transform;
+                        child.localPosition = new Vector3(Next(), Next(), Next());
+                        child.SetParent(t, random.Next(2) == 0);
+                        nodes.Add(child);
+                    }
+                    break;
+                default: Near(Chain(t), t.position, 1e-3f); break;
+            }
+        }
+        foreach (var t in nodes) Near(Chain(t), t.position, 1e-3f);
+    }
+
     [Fact]
     public void ParentingUnderOwnDescendantIsRefused()
     {
