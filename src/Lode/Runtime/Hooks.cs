@@ -91,12 +91,37 @@ namespace Lode
             _items.Insert(lo, b);
         }
 
+        // The list is sorted (holes aside) by order, then creation: a binary search finds a behaviour among
+        // thousands of miners' at once, where a scan would look at most of them for every block destroyed.
+        private int IndexOf(Behaviour b)
+        {
+            int order = HookInfo.Of(b.GetType()).Order;
+            int lo = 0, hi = _items.Count - 1;
+            while (lo <= hi)
+            {
+                int mid = (lo + hi) >> 1;
+                int m = mid;
+                while (m <= hi && _items[m] is null) m++;
+                if (m > hi)
+                {
+                    hi = mid - 1;
+                    continue;
+                }
+                var other = _items[m]!;
+                if (ReferenceEquals(other, b)) return m;
+                if (Compare(HookInfo.Of(other.GetType()).Order, other.instanceId, order, b.instanceId) < 0) lo = m + 1;
+                else hi = mid - 1;
+            }
+            return -1;
+        }
+
         private static int Compare(int orderA, int idA, int orderB, int idB)
             => orderA != orderB ? orderA.CompareTo(orderB) : idA.CompareTo(idB);
 
         public void Remove(Behaviour b)
         {
-            int i = _items.IndexOf(b);
+            int i = IndexOf(b);
+            System.Diagnostics.Debug.Assert(i == _items.IndexOf(b), "a phase list out of order");
             if (i >= 0)
             {
                 if (_iterating > 0) { _items[i] = null; _holes = true; }

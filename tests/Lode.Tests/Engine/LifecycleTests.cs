@@ -175,6 +175,58 @@ public class LifecycleTests : EngineTest
         Assert.Equal(new[] { "early.Update", "mid.Update", "late.Update" }, updates);
     }
 
+    /// <summary>
+    /// Sixty probes of three execution orders, made in a mixed order; each frame a few are destroyed at
+    /// once, some between frames and some by another behaviour in the middle of Update. The next frame's
+    /// updates are exactly the ones left, by order, then creation, and the phase lists hold no more.
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void DestroyedBehavioursLeaveEveryPhaseAndTheRestKeepTheirOrder(int seed)
+    {
+        var random = new System.Random(seed);
+        var alive = new List<Probe>();
+        for (int i = 0; i < 60; i++)
+        {
+            Probe p = random.Next(3) switch { 0 => Make<EarlyProbe>("e" + i), 1 => Make<Probe>("m" + i), _ => Make<LateProbe>("l" + i) };
+            alive.Add(p);
+        }
+        var killer = new GameObject("killer").AddComponent<DestroysInUpdate>();
+        Runtime.Step();
+        while (alive.Count > 0)
+        {
+            for (int k = 0; k < 3 && alive.Count > 0; k++)
+            {
+                var p = alive[random.Next(alive.Count)];
+                alive.Remove(p);
+                if (random.Next(2) == 0) Object.DestroyImmediate(p.gameObject);
+                else killer.targets.Add(p.gameObject);
+            }
+            Drain();
+            Runtime.Step();
+            Drain();
+            Runtime.Step();
+            var expected = alive.OrderBy(p => p is EarlyProbe ? 0 : p is LateProbe ? 2 : 1).ThenBy(p => p.instanceId).Select(p => p.label + ".Update");
+            Assert.Equal(expected, Drain().Where(h => h.EndsWith(".Update")));
+            // Gone from the lists, not just skipped: a list that kept the dead would grow through a level.
+            var world = Engine.World;
+            Assert.Equal((alive.Count + 1, alive.Count, alive.Count), (world.updates.Count, world.fixedUpdates.Count, world.lateUpdates.Count));
+        }
+    }
+
+    private sealed class DestroysInUpdate : Behaviour
+    {
+        public readonly List<GameObject> targets = new();
+
+        protected internal override void Update()
+        {
+            foreach (var t in targets) Object.DestroyImmediate(t);
+            targets.Clear();
+        }
+    }
+
     [Fact]
     public void SiblingsCreatedInOneSceneBuildFindEachOtherInAwake()
     {
