@@ -23,6 +23,26 @@ namespace Lode
         private const int FewColliders = 256;
         private int _queryMask;
         private bool _queryTriggers;
+        // The box round every collider filed on a layer, made again after anything may have moved one: most
+        // of a crowd's casts end short of the ore field, and this turns them away without a look at each block.
+        private readonly JBoundingBox[] _layerBox = new JBoundingBox[LayerTable.Count];
+        private readonly int[] _layerBoxStamp = new int[LayerTable.Count];
+        private int _placementStamp = 1;
+
+        /// <summary>Something in the world may have moved, come or gone: the layers' boxes are made again when next asked.</summary>
+        internal void PlacementsChanged() => _placementStamp++;
+
+        private ref readonly JBoundingBox LayerBox(int layer, List<Collider> list)
+        {
+            if (_layerBoxStamp[layer] != _placementStamp)
+            {
+                var box = JBoundingBox.SmallBox;
+                for (int i = 0; i < list.Count; i++) box = JBoundingBox.CreateMerged(box, list[i].shape!.WorldBoundingBox);
+                _layerBox[layer] = box;
+                _layerBoxStamp[layer] = _placementStamp;
+            }
+            return ref _layerBox[layer];
+        }
 
         private bool QueryFilter(IDynamicTreeProxy proxy)
         {
@@ -94,7 +114,8 @@ namespace Lode
             var dir = unit.ToJ();
             for (int layer = 0; layer < LayerTable.Count; layer++)
             {
-                if ((_queryMask & (1 << layer)) == 0 || _onLayer[layer] is not { } list) continue;
+                if ((_queryMask & (1 << layer)) == 0 || _onLayer[layer] is not { } list || list.Count == 0) continue;
+                if (JBoundingBox.Disjoint(LayerBox(layer, list), box)) continue;
                 for (int i = 0; i < list.Count; i++)
                 {
                     var c = list[i];
@@ -166,7 +187,8 @@ namespace Lode
                 // others: their boxes are looked at directly instead of every miner's in the tree.
                 for (int layer = 0; layer < LayerTable.Count; layer++)
                 {
-                    if ((layerMask & (1 << layer)) == 0 || _onLayer[layer] is not { } list) continue;
+                    if ((layerMask & (1 << layer)) == 0 || _onLayer[layer] is not { } list || list.Count == 0) continue;
+                    if (JBoundingBox.Disjoint(LayerBox(layer, list), box)) continue;
                     for (int i = 0; i < list.Count; i++)
                     {
                         var c = list[i];

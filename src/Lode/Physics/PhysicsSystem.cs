@@ -76,6 +76,7 @@ namespace Lode
             (_previousPairs, _currentPairs) = (_currentPairs, _previousPairs);
             _currentPairs.Clear();
             _world.Step(dt, multiThread: false);
+            PlacementsChanged();
             WriteBack();
         }
 
@@ -95,6 +96,7 @@ namespace Lode
             SyncStatics();
             SyncBodies();
             Flush();
+            PlacementsChanged();
         }
 
         private void SyncStatics()
@@ -273,6 +275,7 @@ namespace Lode
         internal void Flush()
         {
             if (_pending.Count == 0) return;
+            PlacementsChanged();
             for (int i = 0; i < _pending.Count; i++)
             {
                 var c = _pending[i];
@@ -389,6 +392,7 @@ namespace Lode
         // takes it out and back in), so a query on a few colliders of its own layers finds them at once.
         private void FileOnLayer(Collider c)
         {
+            PlacementsChanged();
             int layer = c.gameObject.layer;
             if ((uint)layer >= LayerTable.Count) return;
             var list = _onLayer[layer] ??= new List<Collider>();
@@ -400,6 +404,7 @@ namespace Lode
 
         private void UnfileFromLayer(Collider c)
         {
+            PlacementsChanged();
             int layer = c.filedLayer;
             if (layer < 0) return;
             var list = _onLayer[layer]!;

@@ -96,6 +96,7 @@ namespace Lode
                 t.position = value;
                 if (body == null) return;
                 body.Position = value.ToJ();
+                Engine.World.physics.PlacementsChanged();
                 lastPosition = value;
                 seenVersion = t.version;
             }
@@ -112,6 +113,7 @@ namespace Lode
                 if (body == null) return;
                 var q = t.rotation;
                 body.Orientation = q.ToJ();
+                Engine.World.physics.PlacementsChanged();
                 lastRotation = q;
                 seenVersion = t.version;
             }

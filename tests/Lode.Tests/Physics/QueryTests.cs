@@ -99,6 +99,8 @@ namespace Lode.Tests.Physics
                 Make.Box("elsewhere", new Vector3(5, 0, 0), Vector3.One, layer: OreLayer);
             });
             rt.Step();
+            // A cast before the change, so whatever it keeps about the layer was made before it.
+            Assert.True(Lode.Physics.SphereCast(Vector3.Zero, 0.1f, Vector3.UnitZ, out _, 5f, 1 << OreLayer));
             switch (change)
             {
                 case Change.ToOtherLayer: block.gameObject.layer = 0; break;
@@ -120,6 +122,58 @@ namespace Lode.Tests.Physics
             if (hits) Assert.Same(block, hit.collider);
             var around = Lode.Physics.OverlapSphere(new Vector3(0, 0, 3), 0.4f, 1 << OreLayer);
             Assert.Equal(hits ? new[] { "block" } : new string[0], around.Select(c => c.name));
+        }
+
+        public enum Arrival { Teleported, MovedAndSynced, Enabled, Made, Stepped }
+
+        /// <summary>
+        /// A cast along +z on the ore layer misses the one block there (off to the side); then a block comes into
+        /// its path without a step between, or by a step: the next cast hits it.
+        /// </summary>
+        [Theory]
+        [InlineData(Arrival.Teleported)]
+        [InlineData(Arrival.MovedAndSynced)]
+        [InlineData(Arrival.Enabled)]
+        [InlineData(Arrival.Made)]
+        [InlineData(Arrival.Stepped)]
+        public void A_cast_on_a_layer_that_missed_sees_a_block_that_came_into_its_path_since(Arrival arrival)
+        {
+            using var rt = new HeadlessRuntime();
+            BoxCollider aside = null!, hidden = null!;
+            Rigidbody? body = null;
+            rt.LoadScene(_ =>
+            {
+                LayerMask.SetLayerName(OreLayer, "Ore");
+                aside = Make.Box("aside", new Vector3(6, 0, 3), Vector3.One, layer: OreLayer);
+                if (arrival == Arrival.Teleported || arrival == Arrival.Stepped)
+                {
+                    body = aside.gameObject.AddComponent<Rigidbody>();
+                    body.isKinematic = true;
+                    body.useGravity = false;
+                }
+                hidden = Make.Box("hidden", new Vector3(0, 0, 3), Vector3.One, layer: OreLayer);
+                hidden.enabled = false;
+            });
+            rt.Step();
+            Assert.False(Lode.Physics.SphereCast(Vector3.Zero, 0.1f, Vector3.UnitZ, out _, 5f, 1 << OreLayer));
+            string expected = "aside";
+            switch (arrival)
+            {
+                case Arrival.Teleported: body!.position = new Vector3(0, 0, 3); break;
+                case Arrival.MovedAndSynced:
+                    aside.transform.position = new Vector3(0, 0, 3);
+                    Lode.Physics.SyncTransforms();
+                    break;
+                case Arrival.Enabled: hidden.enabled = true; expected = "hidden"; break;
+                case Arrival.Made: Make.Box("made", new Vector3(0, 0, 2), Vector3.One, layer: OreLayer); expected = "made"; break;
+                case Arrival.Stepped:
+                    body!.velocity = new Vector3(-6f, 0, 0);
+                    Assert.True(rt.StepUntil(() => body.position.X < 0.3f, 200));
+                    body.velocity = Vector3.Zero;
+                    break;
+            }
+            Assert.True(Lode.Physics.SphereCast(Vector3.Zero, 0.1f, Vector3.UnitZ, out var hit, 5f, 1 << OreLayer));
+            Assert.Equal(expected, hit.collider.name);
         }
 
         /// <summary>
