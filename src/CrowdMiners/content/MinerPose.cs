@@ -13,6 +13,10 @@ namespace CodeBase.Content
         [SerializeField] private Transform? _legRight;
         [SerializeField] private Transform? _arm;
 
+        // What was last put on each limb: a digging or standing miner holds most of them still, and a
+        // crowd of them need not fetch those limbs every frame. The limbs are this pose's alone.
+        [NonSerialized] private float _legsSet = float.NaN, _armSet = float.NaN, _bobSet = float.NaN, _tiltSet = float.NaN;
+
         protected override void ApplyPose(AnimatorStateInfo state, Animator animator)
         {
             float phase = state.normalizedTime * MathF.Tau;
@@ -38,15 +42,26 @@ namespace CodeBase.Content
                     bob = MathF.Sin(phase) * 0.01f;
                     break;
             }
-            // The legs swing opposite ways: one turn and its mirror.
-            var leg = Quaternions.Pitch(legs);
-            if (_legLeft) _legLeft!.localRotation = leg;
-            if (_legRight) _legRight!.localRotation = new Quaternion(-leg.X, 0f, 0f, leg.W);
-            if (_arm) _arm!.localRotation = Quaternions.Pitch(arm);
-            if (_model)
+            if (legs != _legsSet)
             {
+                _legsSet = legs;
+                // The legs swing opposite ways: one turn and its mirror.
+                var leg = Quaternions.Pitch(legs);
+                if (_legLeft) _legLeft!.localRotation = leg;
+                if (_legRight) _legRight!.localRotation = new Quaternion(-leg.X, 0f, 0f, leg.W);
+            }
+            if (arm != _armSet)
+            {
+                _armSet = arm;
+                if (_arm) _arm!.localRotation = Quaternions.Pitch(arm);
+            }
+            float tilt = lean - fall;
+            if ((bob != _bobSet || tilt != _tiltSet) && _model)
+            {
+                _bobSet = bob;
+                _tiltSet = tilt;
                 _model!.localPosition = new Vector3(0, bob, 0);
-                _model.localRotation = Quaternions.Pitch(lean - fall);
+                _model.localRotation = Quaternions.Pitch(tilt);
             }
         }
     }

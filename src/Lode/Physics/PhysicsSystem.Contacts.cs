@@ -44,9 +44,10 @@ namespace Lode
         /// </summary>
         private bool MayMeet(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
-            // Miner with miner, most of all: both shapes carry their layers.
+            // Miner with miner, most of all: both shapes carry their layers, and the layers answer first,
+            // before the bodies are fetched.
             if (proxyA is PlacedShape pa && proxyB is PlacedShape pb)
-                return !ReferenceEquals(pa.RigidBody, pb.RigidBody) && (_layerCollisions[pa.layer] & (1u << pb.layer)) != 0;
+                return (_layerCollisions[pa.layer] & (1u << pb.layer)) != 0 && !ReferenceEquals(pa.RigidBody, pb.RigidBody);
             if (proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb) return true;
             var bodyA = sa.RigidBody;
             var bodyB = sb.RigidBody;

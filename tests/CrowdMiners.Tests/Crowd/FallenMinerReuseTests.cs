@@ -39,6 +39,7 @@ public class FallenMinerReuseTests : GameTest
         Assert.True(Runtime.StepUntil(() => miner.IsDying, 30));
         Runtime.StepSeconds(0.5f);
         Assert.True(CrowdRig.AnimatorOf(miner).IsInState(MinerPose.Death));
+        Assert.True(MathF.Abs(miner.transform.Find("Model")!.localRotation.X) > 0.2f, "the fallen miner's body did not tip over");
         Object.Destroy(block.gameObject);
     }
 
@@ -74,6 +75,11 @@ public class FallenMinerReuseTests : GameTest
         Assert.Equal((newGetter.Health, false, CrowdRig.GetterOf(other).DigForce), (getter.Health, getter.IsMining, getter.DigForce));
         Assert.Equal(newColours, Colours(back));
         Assert.Equal(CrowdRig.AnimatorOf(other).currentStateName, CrowdRig.AnimatorOf(back).currentStateName);
+        // Up from its fall: the body leans as the other's in the same state, the legs swing as one's should.
+        Assert.Equal(other.transform.Find("Model")!.localRotation, back.transform.Find("Model")!.localRotation);
+        var legs = back.transform.Find("Model")!;
+        var (left, right) = (legs.Find("LegL")!.localRotation, legs.Find("LegR")!.localRotation);
+        Assert.Equal((-left.X, left.W), (right.X, right.W));
         Assert.False(CrowdRig.AnimatorOf(back).IsTriggerPending(UnitAnimationController.DeathTrigger));
         Assert.Equal(other.GetComponent<StrengthMark>()!.Tier, back.GetComponent<StrengthMark>()!.Tier);
         Assert.True(back.GetComponent<StrengthMark>()!.Tier >= 0);
