@@ -27,31 +27,15 @@ namespace Lode.Raylib
             public int textured, lit, lightDir, lightColor, ambient, viewPos, fogOn, fogColor, fogRange;
         }
 
-        /// <summary>Mesh, material, and whether the placement mirrors (negative scale), which turns its faces inside out.</summary>
-        private readonly struct GroupKey(Lode.Mesh mesh, Lode.Material material, bool mirrored) : IEquatable<GroupKey>
-        {
-            public readonly Lode.Mesh mesh = mesh;
-            public readonly Lode.Material material = material;
-            public readonly bool mirrored = mirrored;
-            public bool Equals(GroupKey o) => ReferenceEquals(mesh, o.mesh) && ReferenceEquals(material, o.material) && mirrored == o.mirrored;
-            public override bool Equals(object? obj) => obj is GroupKey k && Equals(k);
-            public override int GetHashCode() => HashCode.Combine(mesh.GetInstanceID(), material.GetInstanceID(), mirrored);
-        }
-
         private const int CullFront = 0, CullBack = 1;
-
-        private static readonly Lode.Material s_defaultMaterial = new(new Color(0.8f, 0.8f, 0.8f)) { name = "Default" };
 
         private readonly GpuCache _gpu;
         private readonly Fonts _fonts;
         private readonly Program _plain;
         private readonly Program _instanced;
         private readonly RlTexture _white;
-        private readonly Dictionary<GroupKey, List<Matrix4x4>> _groups = new();
-        private readonly List<GroupKey> _order = new();
-        private readonly List<(float distance, Renderer renderer)> _transparent = new();
+        private readonly DrawList _list = new();
         private Matrix4x4[] _instances = new Matrix4x4[256];
-        private readonly Plane[] _frustum = new Plane[GeometryUtility.FrustumPlaneCount];
 
         private readonly TextTextures _texts;
 
@@ -113,8 +97,8 @@ namespace Lode.Raylib
             RL.BeginMode3D(ToRaylib(cam));
             try
             {
-                Collect(world, cam);
-                foreach (var key in _order) DrawGroup(key, _groups[key]);
+                _list.Collect(world.renderers, cam);
+                foreach (var batch in _list.solid) DrawBatch(batch);
                 DrawTransparent();
                 DrawParticles(world, cam);
             }
@@ -146,55 +130,6 @@ namespace Lode.Raylib
             }
         }
 
-        private void Collect(RenderWorld world, Camera cam)
-        {
-            foreach (var list in _groups.Values) list.Clear();
-            _order.Clear();
-            _transparent.Clear();
-            var eye = cam.transform.position;
-            float viewHeight = Lode.Mesh.ViewHeightPerDistance(cam);
-            GeometryUtility.CalculateFrustumPlanes(cam, _frustum);
-            foreach (var r in world.renderers)
-            {
-                if (!r.isVisible) continue;
-                var model = r.transform.localToWorldMatrix;
-                var box = r.localBounds.Transformed(model);
-                // Outside the view it would still cost its vertex work.
-                if (!GeometryUtility.TestPlanesAABB(_frustum, box)) continue;
-                var mat = r.sharedMaterial ?? s_defaultMaterial;
-                if (mat.mode == MaterialMode.Transparent)
-                {
-                    _transparent.Add((Vector3.DistanceSquared(r.transform.position, eye), r));
-                    continue;
-                }
-                var mesh = r.drawnMesh!.ForView(box, eye, viewHeight);
-                // Too small to see from here: its stand-in is empty.
-                if (mesh.triangles.Length == 0) continue;
-                var key = new GroupKey(mesh, mat, Mirrors(model));
-                if (!_groups.TryGetValue(key, out var list)) _groups[key] = list = new List<Matrix4x4>();
-                if (list.Count == 0) _order.Add(key);
-                list.Add(model);
-            }
-            // Drop groups of meshes or materials that are gone, so the dictionary does not grow forever.
-            if (_groups.Count > _order.Count * 2 + 64)
-            {
-                var keep = new HashSet<GroupKey>(_order);
-                foreach (var k in new List<GroupKey>(_groups.Keys)) if (!keep.Contains(k)) _groups.Remove(k);
-            }
-        }
-
-        /// <summary>
-        /// Whether an affine placement mirrors: the sign of its 3×3 part's determinant (the full 4×4
-        /// determinant costs several times as much and has the same sign).
-        /// </summary>
-        internal static bool Mirrors(in Matrix4x4 m)
-        {
-            var x = new Vector3(m.M11, m.M12, m.M13);
-            var y = new Vector3(m.M21, m.M22, m.M23);
-            var z = new Vector3(m.M31, m.M32, m.M33);
-            return Vector3.Dot(x, Vector3.Cross(y, z)) < 0f;
-        }
-
         private void Prepare(Program p, Lode.Material mat)
         {
             p.material.Maps[(int)MaterialMapIndex.Albedo].Color = Convert.ToRaylib(mat.color);
@@ -203,43 +138,43 @@ namespace Lode.Raylib
             RL.SetShaderValue(p.shader, p.lit, mat.mode == MaterialMode.Unlit ? 0 : 1, ShaderUniformDataType.Int);
         }
 
-        private void DrawGroup(GroupKey key, List<Matrix4x4> models)
+        private void DrawBatch(DrawList.Batch batch)
         {
-            if (!_gpu.TryGetMesh(key.mesh, out var mesh)) return;
-            if (!key.mirrored)
+            if (!_gpu.TryGetMesh(batch.mesh, out var mesh)) return;
+            if (!batch.mirrored)
             {
-                DrawModels(key, mesh, models);
+                DrawModels(batch, mesh);
                 return;
             }
             Rlgl.DrawRenderBatchActive();
             Rlgl.SetCullFace(CullFront);
-            try { DrawModels(key, mesh, models); }
+            try { DrawModels(batch, mesh); }
             finally { Rlgl.SetCullFace(CullBack); }
         }
 
-        private void DrawModels(GroupKey key, Raylib_cs.Mesh mesh, List<Matrix4x4> models)
+        private void DrawModels(DrawList.Batch batch, Raylib_cs.Mesh mesh)
         {
-            if (models.Count >= InstancingThreshold)
+            var models = batch.Models;
+            if (models.Length >= InstancingThreshold)
             {
-                if (_instances.Length < models.Count) _instances = new Matrix4x4[Math.Max(models.Count, _instances.Length * 2)];
-                for (int i = 0; i < models.Count; i++) _instances[i] = Convert.ModelToRaylib(models[i]);
-                Prepare(_instanced, key.material);
-                RL.DrawMeshInstanced(mesh, _instanced.material, _instances, models.Count);
+                if (_instances.Length < models.Length) _instances = new Matrix4x4[Math.Max(models.Length, _instances.Length * 2)];
+                for (int i = 0; i < models.Length; i++) _instances[i] = Convert.ModelToRaylib(models[i]);
+                Prepare(_instanced, batch.material);
+                RL.DrawMeshInstanced(mesh, _instanced.material, _instances, models.Length);
                 return;
             }
-            Prepare(_plain, key.material);
+            Prepare(_plain, batch.material);
             foreach (var m in models) RL.DrawMesh(mesh, _plain.material, Convert.ModelToRaylib(m));
         }
 
         private void DrawTransparent()
         {
-            if (_transparent.Count == 0) return;
-            _transparent.Sort((a, b) => b.distance.CompareTo(a.distance));
+            if (_list.transparent.Count == 0) return;
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
             try
             {
-                foreach (var (_, r) in _transparent)
+                foreach (var (_, r) in _list.transparent)
                 {
                     if (!_gpu.TryGetMesh(r.drawnMesh!, out var mesh)) continue;
                     Prepare(_plain, r.sharedMaterial!);

@@ -22,6 +22,8 @@ namespace CodeBase.Content
         private const float TimeForDeathColor = 0.35f;
         private const float TimeToDestroy = 1.2f;
         private const float HandPitch = -55f;
+        private static readonly Vector3 FigureCenter = new(0.05f, 0.45f, -0.1f);
+        private static readonly Vector3 FigureSize = new(0.6f, 1.2f, 1.7f);
 
         // The crest's colour by the digging force reached (one, three, five and seven force upgrades):
         // bronze, silver, ruby, crystal, each plain against the yellow helmet.
@@ -48,6 +50,10 @@ namespace CodeBase.Content
             capsule.height = Height;
             capsule.center = new Vector3(0, Height / 2f, 0);
 
+            // Culled as one figure: the box holds every piece in every pose, the largest tool held high and the fall backwards included.
+            var group = root.AddComponent<RendererGroup>();
+            group.center = FigureCenter;
+            group.size = FigureSize;
             var model = Art.Child(root, "Model", Vector3.Zero);
             var torso = Art.Skinned<SkinnedMeshRenderer>(model, "Body", Art.SmallCapsule, new Vector3(0, 0.42f, 0), new Vector3(0.24f, 0.2f, 0.18f), Palette.Body);
             var vest = Art.Skinned<SkinnedMeshRenderer>(model, "Vest", Mesh.Cube, new Vector3(0, 0.44f, 0.02f), new Vector3(0.26f, 0.2f, 0.17f), Palette.Vest);

@@ -265,6 +265,8 @@ namespace Lode
                 if (nowActive) Lifecycle.Activate(go);
                 else Lifecycle.Deactivate(go);
             }
+            // Enabled renderers that moved keep the group of their new place (an activation found it already).
+            else if (nowActive) Renderer.RegroupBelow(this);
         }
 
         // A dirty transform's whole subtree is dirty already (a refresh cleans a node and the nodes

@@ -50,7 +50,41 @@ namespace Lode
         /// <summary>Whether the backend should draw it this frame.</summary>
         public bool isVisible => isActiveAndEnabled && drawnMesh != null;
 
-        protected internal override void OnEnable() => RenderWorld.Add(RenderWorld.Current.renderers, this);
+        /// <summary>The nearest enabled group above this renderer, kept up to date while it is enabled (null for none).</summary>
+        internal RendererGroup? group;
+
+        /// <summary>The drawer's batch this renderer went into last (the drawer checks it still fits).</summary>
+        internal object? drawBatch;
+
+        protected internal override void OnEnable()
+        {
+            group = FindGroup(transform, null);
+            RenderWorld.Add(RenderWorld.Current.renderers, this);
+        }
+
+        private static RendererGroup? FindGroup(Transform? t, RendererGroup? leaving)
+        {
+            for (; t != null; t = t.parent)
+            {
+                var list = t.gameObject.components;
+                for (int i = 0; i < list.Count; i++)
+                    if (list[i] is RendererGroup g && g.enabled && !g.isDestroyed && !ReferenceEquals(g, leaving)) return g;
+            }
+            return null;
+        }
+
+        /// <summary>
+        /// Finds the group again for every renderer at or below <paramref name="top"/>: a group came or
+        /// went there, or the subtree moved to another parent.
+        /// </summary>
+        internal static void RegroupBelow(Transform top, RendererGroup? leaving = null)
+        {
+            var list = top.gameObject.components;
+            for (int i = 0; i < list.Count; i++)
+                if (list[i] is Renderer r) r.group = FindGroup(top, leaving);
+            var children = top.children;
+            for (int i = 0; i < children.Count; i++) RegroupBelow(children[i], leaving);
+        }
 
         protected internal override void OnDisable() => RenderWorld.Remove(RenderWorld.Current.renderers, this);
     }

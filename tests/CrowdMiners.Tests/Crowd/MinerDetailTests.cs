@@ -10,6 +10,7 @@ public class MinerDetailTests : GameTest
     private static readonly string[] Figure = { "Body", "Vest", "Trousers", "Boot", "Head", "Helmet", "Arm", "Handle" };
 
     private readonly Camera _cam;
+    private readonly UnitController _unit;
     private readonly Renderer[] _pieces;
 
     public MinerDetailTests()
@@ -20,6 +21,7 @@ public class MinerDetailTests : GameTest
         var unit = Object.Instantiate(Templates.Get<UnitController>(UnitTemplate.Name), Vector3.Zero, Quaternion.Identity);
         Runtime.Step();
         _cam = cam;
+        _unit = unit;
         _pieces = unit.GetComponentsInChildren<Renderer>().Where(r => r.isVisible).ToArray();
     }
 
@@ -66,5 +68,44 @@ public class MinerDetailTests : GameTest
             Assert.True(Drawn(Piece(name)).triangles.Length < Piece(name).drawnMesh!.triangles.Length, $"{name} keeps its full mesh 25 m away");
         Assert.Empty(Drawn(Piece("Lamp")).triangles);
         Assert.True(Triangles() * 10 < close * 7, $"{Triangles()} triangles far, {close} close");
+    }
+
+    /// <summary>
+    /// The drawer culls a miner by its figure's box alone, so a piece reaching out of it would vanish
+    /// at the edge of the view: every piece of every tool stays inside it through every pose.
+    /// </summary>
+    [Theory]
+    [InlineData("Pickaxe")]
+    [InlineData("Shovel")]
+    [InlineData("Drill")]
+    [InlineData("Hammer")]
+    [InlineData("Blaster")]
+    [InlineData("CrystalPick")]
+    public void Every_piece_stays_inside_the_figure_box_in_every_pose(string tool)
+    {
+        _unit.GetComponent<UnitTool>()!.Carry(Templates.Get(ToolTemplates.Prefix + tool));
+        // The crest of a strong miner sits highest on the helmet.
+        _unit.GetComponentsInChildren<Renderer>().Single(r => r.gameObject.name == "Crest").enabled = true;
+        // Turned and moved, as a miner on the track is.
+        _unit.transform.SetPositionAndRotation(new Vector3(3f, 0.2f, 40f), Quaternions.Euler(0f, 25f, 0f));
+        var group = _unit.GetComponent<RendererGroup>()!;
+        var animator = _unit.GetComponent<Animator>()!;
+        var outside = new List<string>();
+        foreach (var trigger in new[] { UnitAnimationController.StartRunTrigger, UnitAnimationController.StartAttackTrigger, UnitAnimationController.StartIdleTrigger, UnitAnimationController.DeathTrigger })
+        {
+            animator.SetTrigger(trigger);
+            for (int frame = 0; frame < 50; frame++)
+            {
+                Runtime.Step();
+                var box = group.localBounds.Transformed(_unit.transform.localToWorldMatrix);
+                foreach (var r in _unit.GetComponentsInChildren<Renderer>())
+                {
+                    if (!r.isVisible) continue;
+                    var b = r.bounds;
+                    if (!box.Contains(b.min) || !box.Contains(b.max)) outside.Add($"{r.gameObject.name} after {trigger} frame {frame}: {b.min}..{b.max} in {box.min}..{box.max}");
+                }
+            }
+        }
+        Assert.Empty(outside);
     }
 }
