@@ -82,6 +82,14 @@ namespace Bench
             }
         }
 
+        // The backend's piece size, and glFlush itself (raylib does not wrap it).
+        private static readonly int s_flushTriangles = (int)(typeof(Lode.Raylib.RaylibPlatform).Assembly.GetType("Lode.Raylib.SceneDrawer")
+            ?.GetField("FlushTriangles", BindingFlags.Public | BindingFlags.Static)?.GetValue(null)
+            ?? throw new InvalidOperationException("The backend's flush size was not found"));
+        private static readonly delegate* unmanaged<void> s_flush =
+            System.Runtime.InteropServices.NativeLibrary.TryGetExport(System.Runtime.InteropServices.NativeLibrary.Load("libGL.so.1"), "glFlush", out var f)
+                ? (delegate* unmanaged<void>)f : throw new InvalidOperationException("libGL.so.1 has no glFlush");
+
         public BareDrawer()
         {
             var shaders = typeof(Lode.Raylib.RaylibPlatform).Assembly.GetType("Lode.Raylib.Shaders")
@@ -245,8 +253,17 @@ namespace Bench
             RL.BeginMode3D(_camera);
             int calls = 0;
             bool depthOff = false;
+            long pending = 0;
             foreach (var g in _groups)
             {
+                // As the backend does: the rasteriser fills what is set up while the rest is.
+                if (pending >= s_flushTriangles)
+                {
+                    Rlgl.DrawRenderBatchActive();
+                    if (s_flush != null) s_flush();
+                    pending = 0;
+                }
+                pending += (long)g.count * g.triangles;
                 if (g.transparent && !depthOff)
                 {
                     Rlgl.DrawRenderBatchActive();

@@ -20,6 +20,13 @@ namespace Lode.Raylib
         // Even two copies go in one call: each call costs the rasteriser its fixed setup.
         public const int InstancingThreshold = 2;
 
+        /// <summary>
+        /// The drawn part of the scene goes to the GL once about this many triangles are set up: a
+        /// software rasteriser fills it while the rest is set up (on llvmpipe at 217 miners the two
+        /// otherwise take turns, some 10 and 8 ms of a frame).
+        /// </summary>
+        public const int FlushTriangles = 8000;
+
         private sealed class Program
         {
             public RlShader shader;
@@ -98,7 +105,15 @@ namespace Lode.Raylib
             try
             {
                 _list.Collect(world.renderers, cam);
-                foreach (var batch in _list.solid) DrawBatch(batch);
+                long pending = 0;
+                foreach (var batch in _list.solid)
+                {
+                    DrawBatch(batch);
+                    pending += (long)batch.count * batch.mesh.triangles.Length / 3;
+                    if (pending < FlushTriangles) continue;
+                    GlFlush.Now();
+                    pending = 0;
+                }
                 DrawTransparent();
                 DrawParticles(world, cam);
             }
