@@ -17,7 +17,7 @@ namespace Lode.Raylib
     internal sealed unsafe class Fonts : IDisposable
     {
         // raylib's own padding around each glyph in the atlas (FONT_TTF_DEFAULT_GLYPH_PADDING).
-        private const int GlyphPadding = 4;
+        internal const int GlyphPadding = 4;
 
         /// <summary>The CPU half of a face, rasterised off the main thread: glyph bitmaps and their atlas.</summary>
         internal sealed class FaceData
@@ -38,7 +38,7 @@ namespace Lode.Raylib
             return (Task.Run(() => Rasterise(regular, BaseSize, cps)), Task.Run(() => Rasterise(bold, BaseSize, cps)));
         }
 
-        private static FaceData? Rasterise(string path, int size, int[] codepoints)
+        internal static FaceData? Rasterise(string path, int size, int[] codepoints)
         {
             var bytes = File.ReadAllBytes(path);
             var face = new FaceData { size = size, count = codepoints.Length };
@@ -49,10 +49,39 @@ namespace Lode.Raylib
             Rectangle* recs = null;
             face.atlas = RL.GenImageFontAtlas(face.glyphs, &recs, face.count, size, GlyphPadding, 0);
             face.recs = recs;
+            // The packer fills a power-of-two square from the top and leaves about half of it empty
+            // (but for a white mark in the corner that only shape drawing with this texture would use);
+            // the window's thread uploads every row it is given, so the empty ones are cut off here.
+            int rows = AtlasRows(UsedRows(recs, face.count), face.atlas.Height);
+            if (rows < face.atlas.Height) RL.ImageCrop(ref face.atlas, new Rectangle(0, 0, face.atlas.Width, rows));
             // Mipmaps made here rather than by the GPU at upload: on a software GPU that took the
             // window's thread about 100 ms of the first frame's wait.
             RL.ImageMipmaps(ref face.atlas);
             return face;
+        }
+
+        // Empty rows kept below the last used one: the mipmaps of the rows in use then come out as
+        // they would from the whole square, but for levels smaller than a few pixels.
+        internal const int AtlasMargin = 64;
+        internal const int AtlasRowStep = 128;
+
+        /// <summary>
+        /// How many rows of an atlas <paramref name="height"/> tall to keep when its content ends at
+        /// row <paramref name="usedRows"/>: the used rows and <see cref="AtlasMargin"/> more, rounded up
+        /// to a multiple of <see cref="AtlasRowStep"/>, never more than it has.
+        /// </summary>
+        internal static int AtlasRows(int usedRows, int height)
+        {
+            int wanted = (Math.Max(usedRows, 0) + AtlasMargin + AtlasRowStep - 1) / AtlasRowStep * AtlasRowStep;
+            return Math.Min(wanted, height);
+        }
+
+        /// <summary>Rows from the top down to the bottom of the lowest glyph, with the padding text is drawn with.</summary>
+        private static int UsedRows(Rectangle* recs, int count)
+        {
+            float bottom = 0f;
+            for (int i = 0; i < count; i++) bottom = MathF.Max(bottom, recs[i].Y + recs[i].Height + GlyphPadding);
+            return (int)MathF.Ceiling(bottom);
         }
 
         /// <summary>The GPU half, on the window's thread: the atlas and its mipmaps become a texture.</summary>
@@ -64,7 +93,7 @@ namespace Lode.Raylib
             return new RlFont { BaseSize = face.size, GlyphCount = face.count, GlyphPadding = GlyphPadding, Texture = tex, Recs = face.recs, Glyphs = face.glyphs };
         }
 
-        private static int[] BaseCodepoints()
+        internal static int[] BaseCodepoints()
         {
             var codepoints = new List<int>();
             for (int c = 32; c < 127; c++) codepoints.Add(c);
