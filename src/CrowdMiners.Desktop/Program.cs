@@ -20,6 +20,11 @@ namespace CrowdMiners.Desktop
 
         private sealed record Settings(string DataDir, int Width, int Height, bool Headless, int? Frames, string? Screenshot, int? Seed, string? AnalyticsUrl, string? Script, bool FixedStep, bool LogSounds, bool SizeGiven, QualityLevel? Quality);
 
+        // The window opened while the command line is read, until it is taken.
+        private static EarlyWindow? s_early;
+        // What the command line's action started, for the window's thread to go on with.
+        private static Launch? s_launch;
+
         public static int Main(string[] args)
         {
             // Before the command line is read: the code of the first scene is readied, and SQLite
@@ -27,6 +32,46 @@ namespace CrowdMiners.Desktop
             // again, and is reported, when the store opens.
             CodeWarmup.Begin(typeof(CodeBase.Content.GameContent).Assembly, typeof(Engine).Assembly, typeof(RaylibPlatform).Assembly);
             Task.Run(PreferenceStore.LoadLibrary);
+            var early = s_early = EarlyWindow.Make(args, Path.Combine(AppContext.BaseDirectory, "data", "fonts"));
+            // The command line is read, and the store and the scene started, on a worker while this
+            // thread opens the window the command line most likely asks for.
+            var reading = Task.Run(() =>
+            {
+                var root = Command();
+                var parse = root.Parse(args);
+                bool ours = parse.Errors.Count == 0 && parse.Action == root.Action;
+                return (parse, ours, exit: ours ? parse.Invoke() : 0);
+            });
+            early?.Open();
+            var (parse, ours, exit) = reading.GetAwaiter().GetResult();
+            var launch = s_launch;
+            s_early = null;
+            s_launch = null;
+            try
+            {
+                // Help, or errors to report: the window goes first.
+                if (!ours)
+                {
+                    early?.Discard();
+                    return parse.Invoke();
+                }
+                if (launch == null) return exit;
+                try { return Play(launch); }
+                catch (Exception e)
+                {
+                    // As the command line's own handler reports what its action throws.
+                    Console.Error.WriteLine($"Unhandled exception: {e}");
+                    return 1;
+                }
+            }
+            finally
+            {
+                early?.Discard();
+            }
+        }
+
+        private static RootCommand Command()
+        {
             var dataDir = new Option<string>("--data-dir")
             {
                 Description = $"User data folder (prefs, log). Default: ${DataVariable}, else $XDG_DATA_HOME/{AppFolder}, else ~/.local/share/{AppFolder}",
@@ -94,7 +139,7 @@ namespace CrowdMiners.Desktop
             root.SetAction(parse =>
             {
                 var (w, h) = ParseSize(parse.GetValue(size) ?? "") ?? (RaylibPlatform.DefaultWidth, RaylibPlatform.DefaultHeight);
-                return Run(new Settings(
+                return Prepare(new Settings(
                     parse.GetValue(dataDir) ?? Application.DefaultPersistentDataPath(AppFolder, DataVariable),
                     w, h,
                     parse.GetValue(headless),
@@ -108,7 +153,7 @@ namespace CrowdMiners.Desktop
                     parse.GetResult(size) != null,
                     parse.GetValue(quality) is { } q ? QualitySettings.Parse(q) : null));
             });
-            return root.Parse(args).Invoke();
+            return root;
         }
 
         private static (int, int)? ParseSize(string text)
@@ -123,8 +168,17 @@ namespace CrowdMiners.Desktop
         private static bool IsHttpUrl(string text)
             => Uri.TryCreate(text, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps) && uri.Host.Length > 0;
 
-        private static int Run(Settings s)
+        /// <summary>What starting leaves for the window's thread: the store and the scene on their way, the window to open.</summary>
+        private sealed record Launch(Settings Settings, PointerScript? Script, Task<PreferenceStore> Opening, RaylibPlatform? Window, IPlatform Platform,
+            WindowPlacement? Remembered, Task<TemplateBacklog?> Building, EarlyWindow? Early);
+
+        /// <summary>
+        /// Starts what needs no window on workers: the store opening and the engine building the first
+        /// scene. Returns 0 with <see cref="s_launch"/> set, or the exit code of a start that stops here.
+        /// </summary>
+        private static int Prepare(Settings s)
         {
+            var early = s_early;
             if (string.IsNullOrWhiteSpace(s.DataDir))
             {
                 Console.Error.WriteLine("crowd-miners: --data-dir must name a folder, got an empty value");
@@ -160,7 +214,7 @@ namespace CrowdMiners.Desktop
                 {
                     // An explicit --size wins over the size the last run left.
                     remembered = s.SizeGiven ? null : WindowMemory.Load(s.DataDir, Console.Error.WriteLine);
-                    platform = window = RaylibPlatform.Unopened(Path.Combine(buildData, "fonts"),
+                    platform = window = early != null ? early.Take() : RaylibPlatform.Unopened(Path.Combine(buildData, "fonts"),
                         remembered?.Width ?? s.Width, remembered?.Height ?? s.Height);
                     if (s.FixedStep) platform = new FixedStepPlatform(window, FrameTime);
                 }
@@ -170,15 +224,25 @@ namespace CrowdMiners.Desktop
                 return WindowFailure(e, opening);
             }
 
-            // The engine starts and builds the first scene on a worker while this thread opens the
-            // window: nothing there touches the window but its asked size, its clock and the sound.
+            // The engine starts and builds the first scene on a worker while the window opens: nothing
+            // there touches the window but its asked size, its clock and the sound.
             var building = Task.Run(() => StoreFailure(opening) is null ? StartGame(platform, opening.Result, buildData, s) : null);
+            s_launch = new Launch(s, pointerScript, opening, window, platform, remembered, building, window != null ? early : null);
+            return 0;
+        }
+
+        /// <summary>On the thread that draws: opens the window (unless it is open already), waits for the store and the scene, and runs the frames.</summary>
+        private static int Play(Launch launch)
+        {
+            var (s, pointerScript, opening, window, platform, remembered, building, early) = launch;
             if (window != null)
             {
                 try
                 {
-                    window.Open();
-                    if (remembered is WindowPlacement p) window.Place(p);
+                    if (early != null) early.ThrowIfNotOpened();
+                    else window.Open();
+                    // A window opened ahead at the default size takes the size the last run left before its first frame.
+                    if (remembered is WindowPlacement p) window.Place(p, settle: early != null);
                 }
                 catch (Exception e) when (e is WindowException or DllNotFoundException)
                 {
@@ -201,6 +265,8 @@ namespace CrowdMiners.Desktop
             {
                 try
                 {
+                    // The scene is still being built: the window does the first frame's first-use work meanwhile.
+                    window?.WarmUp(() => building.IsCompleted);
                     later = building.GetAwaiter().GetResult();
                 }
                 catch (Exception e)
@@ -210,6 +276,8 @@ namespace CrowdMiners.Desktop
                 }
 
                 if (pointerScript != null) window!.Script = pointerScript;
+                // A window opened before the scene was built counts its time from here.
+                if (early != null) window!.StartClock();
                 int frame = 0;
                 while (true)
                 {

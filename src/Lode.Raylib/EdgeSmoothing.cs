@@ -63,14 +63,18 @@ void main()
         /// <summary>Starts drawing the frame into the texture (made again when the window's size changed).</summary>
         public void Begin(int width, int height)
         {
-            if (_target.Id == 0 || _target.Texture.Width != width || _target.Texture.Height != height)
-            {
-                if (_target.Id != 0) RL.UnloadRenderTexture(_target);
-                _target = RL.LoadRenderTexture(width, height);
-                RL.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
-            }
+            Prepare(width, height);
             RL.BeginTextureMode(_target);
             _open = true;
+        }
+
+        /// <summary>Makes the texture for a window of this size, unless it has one.</summary>
+        public void Prepare(int width, int height)
+        {
+            if (_target.Id != 0 && _target.Texture.Width == width && _target.Texture.Height == height) return;
+            if (_target.Id != 0) RL.UnloadRenderTexture(_target);
+            _target = RL.LoadRenderTexture(width, height);
+            RL.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
         }
 
         /// <summary>Ends drawing into the texture; false when it was not open.</summary>

@@ -54,6 +54,7 @@ namespace Lode.Raylib
         private (System.Threading.Tasks.Task<Fonts.FaceData?> regular, System.Threading.Tasks.Task<Fonts.FaceData?> bold)? _faces;
         private IntPtr _display;
         private volatile bool _open;
+        private volatile bool _clockRunning;
         private GpuCache _gpu = null!;
         private Fonts _fonts = null!;
         private SceneDrawer _scene = null!;
@@ -118,8 +119,12 @@ namespace Lode.Raylib
         public static RaylibPlatform Unopened(string fontFolder, int width = DefaultWidth, int height = DefaultHeight, string title = "Crowd Miners")
             => new(fontFolder, width, height, title, multisample: false, open: false);
 
-        /// <summary>Opens the window of <see cref="Unopened"/>, on the thread that draws from then on.</summary>
-        public void Open()
+        /// <summary>
+        /// Opens the window of <see cref="Unopened"/>, on the thread that draws from then on. The clock
+        /// starts now, or at <see cref="StartClock"/> when <paramref name="startClock"/> is false: a
+        /// window opened before its scene is built keeps the building out of the first frame's time.
+        /// </summary>
+        public void Open(bool startClock = true)
         {
             if (_open) throw new InvalidOperationException("The window is already open");
             if (_disposed) throw new ObjectDisposedException(nameof(RaylibPlatform));
@@ -146,8 +151,30 @@ namespace Lode.Raylib
             _canvas = new RaylibCanvas(_fonts, _gpu);
             _ui = new UiDrawer(_fonts, _gpu, _texts);
             _smoothing = new EdgeSmoothing();
-            _clock.Restart();
             _open = true;
+            if (startClock) StartClock();
+        }
+
+        /// <summary>
+        /// Does first-use work of the first frame ahead, while the caller waits anyway (for its scene):
+        /// makes the edge-smoothing texture at the window's size, then draws the smoothing pass once into
+        /// the back buffer, which the first frame overwrites whole before it is shown (a software GPU
+        /// compiles the pass's shader for this state at its first draw). Stops between the steps once
+        /// <paramref name="done"/> is true.
+        /// </summary>
+        public void WarmUp(Func<bool> done)
+        {
+            if (!_open || Multisampled || done()) return;
+            _smoothing.Prepare(RL.GetRenderWidth(), RL.GetRenderHeight());
+            if (done()) return;
+            _smoothing.Present();
+        }
+
+        /// <summary>Starts the clock of a window opened without it (again from 0 when it runs).</summary>
+        public void StartClock()
+        {
+            _clock.Restart();
+            _clockRunning = true;
         }
 
         /// <summary>
@@ -190,8 +217,8 @@ namespace Lode.Raylib
             finally { s_quiet = false; }
         }
 
-        /// <summary>Seconds since the window opened; 0 until then, so a scene built meanwhile does not count as a frame's time.</summary>
-        public double RealTime => _open ? _clock.Elapsed.TotalSeconds : 0;
+        /// <summary>Seconds since the window opened (or its clock started); 0 until then, so a scene built meanwhile does not count as a frame's time.</summary>
+        public double RealTime => _clockRunning ? _clock.Elapsed.TotalSeconds : 0;
         public double? FixedFrameTime => null;
         public int ScreenWidth => _open ? RL.GetScreenWidth() : _width;
         public int ScreenHeight => _open ? RL.GetScreenHeight() : _height;
@@ -272,8 +299,12 @@ namespace Lode.Raylib
             }
         }
 
-        /// <summary>Moves the window to <paramref name="placement"/>, kept on a monitor: a window off every screen comes back to the first.</summary>
-        public void Place(WindowPlacement placement)
+        /// <summary>
+        /// Moves the window to <paramref name="placement"/>, kept on a monitor: a window off every screen
+        /// comes back to the first. With <paramref name="settle"/>, waits (a quarter of a second at most)
+        /// until the new size has reached the drawing, so that the next frame is drawn at it.
+        /// </summary>
+        public void Place(WindowPlacement placement, bool settle = false)
         {
             int monitor = RL.GetCurrentMonitor();
             int mw = RL.GetMonitorWidth(monitor), mh = RL.GetMonitorHeight(monitor);
@@ -283,6 +314,8 @@ namespace Lode.Raylib
                 w = Math.Min(w, mw);
                 h = Math.Min(h, mh);
             }
+            bool resized = w != RL.GetScreenWidth() || h != RL.GetScreenHeight();
+            var drawn = (RL.GetRenderWidth(), RL.GetRenderHeight());
             RL.SetWindowSize(w, h);
             int x = placement.X, y = placement.Y;
             if (mw > 0 && mh > 0 && (x < 0 || y < 0 || x + w > mw || y + h > mh))
@@ -291,6 +324,19 @@ namespace Lode.Raylib
                 y = Math.Clamp(y, 0, Math.Max(0, mh - h));
             }
             RL.SetWindowPosition(x, y);
+            if (settle && resized) Settle(drawn);
+        }
+
+        // The window system answers a resize with an event, and raylib takes the size it draws at from it.
+        private static void Settle((int, int) drawn)
+        {
+            var waited = Stopwatch.StartNew();
+            while ((RL.GetRenderWidth(), RL.GetRenderHeight()) == drawn)
+            {
+                if (waited.Elapsed.TotalSeconds > 0.25) return;
+                RL.PollInputEvents();
+                System.Threading.Thread.Sleep(1);
+            }
         }
 
         public bool IsFullscreen => _fullscreen;
