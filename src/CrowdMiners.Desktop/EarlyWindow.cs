@@ -5,11 +5,12 @@ using Lode.Raylib;
 namespace CrowdMiners.Desktop
 {
     /// <summary>
-    /// The window opened at the default size while the command line is still being read, on the thread
-    /// that draws: opening it is most of the wait before the first frame, and reading the command line
-    /// need not come first. Only when no option can ask for another window or for none (--headless,
-    /// --size, help, version) or stop the start before any window opens (--script); a remembered size
-    /// is applied after, before the first frame. What went
+    /// The window opened while the command line is still being read, on the thread that draws: opening
+    /// it is most of the wait before the first frame, and reading the command line need not come first.
+    /// Only when no option can ask for another window or for none (--headless, --size, help, version) or
+    /// stop the start before any window opens (--script). It opens at the size the last run left in the
+    /// data folder the command line names (or the default one), so a returning player sees no resize;
+    /// should the folder be named some other way, that size is applied after, before the first frame. What went
     /// wrong opening it is kept and thrown where opening the window would have thrown it, so that
     /// what is reported, and the exit code, are the same as for a window opened after.
     /// </summary>
@@ -42,15 +43,40 @@ namespace CrowdMiners.Desktop
             return true;
         }
 
-        /// <summary>The window at the default size, not open yet (or what kept it from being made); null when the command line may want another.</summary>
-        public static EarlyWindow? Make(string[] args, string fontFolder)
+        /// <summary>
+        /// The window at the size remembered in the data folder (<paramref name="defaultDataDir"/> unless
+        /// --data-dir names one), else the default size, not open yet (or what kept it from being made);
+        /// null when the command line may want another.
+        /// </summary>
+        public static EarlyWindow? Make(string[] args, string fontFolder, string defaultDataDir)
         {
             if (!Fits(args)) return null;
-            try { return new EarlyWindow(RaylibPlatform.Unopened(fontFolder), null); }
+            // A broken file is reported when the start reads it again.
+            var remembered = WindowMemory.Load(DataDir(args) ?? defaultDataDir, static _ => { });
+            try
+            {
+                return new EarlyWindow(RaylibPlatform.Unopened(fontFolder, remembered?.Width ?? RaylibPlatform.DefaultWidth,
+                    remembered?.Height ?? RaylibPlatform.DefaultHeight), null);
+            }
             catch (Exception e) when (e is NoDisplayException or DllNotFoundException)
             {
                 return new EarlyWindow(null, ExceptionDispatchInfo.Capture(e));
             }
+        }
+
+        /// <summary>The folder --data-dir names (as "--data-dir DIR", "--data-dir=DIR" or "--data-dir:DIR"), or null.</summary>
+        internal static string? DataDir(string[] args)
+        {
+            const string Name = "--data-dir";
+            string? found = null;
+            for (int i = 0; i < args.Length; i++)
+            {
+                var arg = args[i];
+                if (arg == Name) found = i + 1 < args.Length ? args[i + 1] : null;
+                else if (arg.Length > Name.Length && arg.StartsWith(Name, StringComparison.Ordinal) && arg[Name.Length] is '=' or ':')
+                    found = arg[(Name.Length + 1)..];
+            }
+            return string.IsNullOrWhiteSpace(found) ? null : found;
         }
 
         /// <summary>Opens the window with its clock stopped, on the thread that draws; a failure is kept for <see cref="ThrowIfNotOpened"/>.</summary>

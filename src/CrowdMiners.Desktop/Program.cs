@@ -32,7 +32,8 @@ namespace CrowdMiners.Desktop
             // again, and is reported, when the store opens.
             CodeWarmup.Begin(typeof(CodeBase.Content.GameContent).Assembly, typeof(Engine).Assembly, typeof(RaylibPlatform).Assembly);
             Task.Run(PreferenceStore.LoadLibrary);
-            var early = s_early = EarlyWindow.Make(args, Path.Combine(AppContext.BaseDirectory, "data", "fonts"));
+            var early = s_early = EarlyWindow.Make(args, Path.Combine(AppContext.BaseDirectory, "data", "fonts"),
+                Application.DefaultPersistentDataPath(AppFolder, DataVariable));
             // The command line is read, and the store and the scene started, on a worker while this
             // thread opens the window the command line most likely asks for.
             var reading = Task.Run(() =>
