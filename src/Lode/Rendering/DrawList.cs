@@ -73,7 +73,7 @@ namespace Lode
                     if (group.testedPass != pass)
                     {
                         group.testedPass = pass;
-                        group.verdict = Test(_frustum, group.localBounds.Transformed(group.transform.localToWorldMatrix));
+                        group.verdict = GeometryUtility.Classify(_frustum, group.localBounds.Transformed(group.transform.localToWorldMatrix));
                     }
                     verdict = group.verdict;
                     if (verdict == ViewTest.Outside) continue;
@@ -98,7 +98,7 @@ namespace Lode
                 // Too small to see from here: its stand-in is empty.
                 if (mesh.triangles.Length == 0) continue;
                 bool mirrored = Mirrors(model);
-                if (r.drawBatch is not Batch batch || !ReferenceEquals(batch.owner, this) || !ReferenceEquals(batch.mesh, mesh)
+                if (r.drawBatch is not { } batch || !ReferenceEquals(batch.owner, this) || !ReferenceEquals(batch.mesh, mesh)
                     || !ReferenceEquals(batch.material, mat) || batch.mirrored != mirrored)
                 {
                     if (!_batches.TryGetValue((mesh, mat, mirrored), out batch!)) _batches[(mesh, mat, mirrored)] = batch = new Batch(this, mesh, mat, mirrored);
@@ -116,23 +116,6 @@ namespace Lode
                 foreach (var (key, b) in _batches) if (b.count == 0) stale.Add(key);
                 foreach (var key in stale) _batches.Remove(key);
             }
-        }
-
-        /// <summary>Whether a box is outside one of the planes, inside all of them, or across one.</summary>
-        internal static ViewTest Test(ReadOnlySpan<Plane> planes, Bounds box)
-        {
-            var c = box.center;
-            var e = box.extents;
-            var result = ViewTest.Inside;
-            foreach (var p in planes)
-            {
-                var n = p.Normal;
-                float reach = e.X * MathF.Abs(n.X) + e.Y * MathF.Abs(n.Y) + e.Z * MathF.Abs(n.Z);
-                float d = Plane.DotCoordinate(p, c);
-                if (d < -reach) return ViewTest.Outside;
-                if (d < reach) result = ViewTest.Partly;
-            }
-            return result;
         }
 
         /// <summary>

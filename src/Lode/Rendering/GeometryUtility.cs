@@ -36,17 +36,23 @@ namespace Lode
         }
 
         /// <summary>False only when the box lies wholly outside one of the planes.</summary>
-        public static bool TestPlanesAABB(ReadOnlySpan<Plane> planes, Bounds bounds)
+        public static bool TestPlanesAABB(ReadOnlySpan<Plane> planes, Bounds bounds) => Classify(planes, bounds) != ViewTest.Outside;
+
+        /// <summary>Whether a box is outside one of the planes, inside all of them, or across one.</summary>
+        internal static ViewTest Classify(ReadOnlySpan<Plane> planes, Bounds box)
         {
-            var c = bounds.center;
-            var e = bounds.extents;
+            var c = box.center;
+            var e = box.extents;
+            var result = ViewTest.Inside;
             foreach (var p in planes)
             {
                 var n = p.Normal;
                 float reach = e.X * MathF.Abs(n.X) + e.Y * MathF.Abs(n.Y) + e.Z * MathF.Abs(n.Z);
-                if (Plane.DotCoordinate(p, c) < -reach) return false;
+                float d = Plane.DotCoordinate(p, c);
+                if (d < -reach) return ViewTest.Outside;
+                if (d < reach) result = ViewTest.Partly;
             }
-            return true;
+            return result;
         }
     }
 }

@@ -54,7 +54,7 @@ namespace Lode
         internal RendererGroup? group;
 
         /// <summary>The drawer's batch this renderer went into last (the drawer checks it still fits).</summary>
-        internal object? drawBatch;
+        internal DrawList.Batch? drawBatch;
 
         protected internal override void OnEnable()
         {
