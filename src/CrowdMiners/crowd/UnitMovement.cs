@@ -86,7 +86,11 @@ namespace CodeBase.Crowd
         private void MoveToTarget()
         {
             if (!_isMoving || !_targetTransform || !_rigidbody) return;
-            var t = _targetTransform!.position;
+            // The slot's world point, as its own position would give it: its place carried through its
+            // holder, which the whole formation shares, without refreshing every slot's own matrix.
+            var slot = _targetTransform!;
+            var holder = slot.parent;
+            var t = holder != null ? holder.TransformPoint(slot.localPosition) : slot.localPosition;
             var p = _rigidbody!.position;
             float dx = t.X - p.X;
             if (dx > 0 && t.X >= _rightLimiterPosition.X && p.X >= _rightLimiterPosition.X) dx = 0;

@@ -291,15 +291,25 @@ namespace Lode
         private void Refresh()
         {
             if (!_dirty) return;
-            var local = Compose(_localScale, _localRotation, _localPosition);
+            // Unturned and unscaled (a body's root, a formation slot): the product is the parent's matrix
+            // with the point carried through it, the same values without the rotation rows' products.
+            bool plain = _localRotation == Quaternion.Identity && _localScale == Vector3.One;
             if (_parent == null)
             {
-                _localToWorld = local;
+                _localToWorld = plain ? Matrix4x4.CreateTranslation(_localPosition) : Compose(_localScale, _localRotation, _localPosition);
                 _worldRotation = _localRotation;
+            }
+            else if (plain)
+            {
+                var up = _parent.localToWorldMatrix;
+                var p = Vector3.Transform(_localPosition, up);
+                up.M41 = p.X; up.M42 = p.Y; up.M43 = p.Z;
+                _localToWorld = up;
+                _worldRotation = Quaternion.Normalize(_parent.rotation * _localRotation);
             }
             else
             {
-                _localToWorld = local * _parent.localToWorldMatrix;
+                _localToWorld = Compose(_localScale, _localRotation, _localPosition) * _parent.localToWorldMatrix;
                 _worldRotation = Quaternion.Normalize(_parent.rotation * _localRotation);
             }
             _dirty = false;

@@ -112,9 +112,11 @@ namespace Lode
             var identity = JQuaternion.Identity;
             var pos = origin.ToJ();
             var dir = unit.ToJ();
-            for (int layer = 0; layer < LayerTable.Count; layer++)
+            // The asked layers only, lowest first: a crowd's casts ask for one.
+            for (uint mask = (uint)_queryMask; mask != 0; mask &= mask - 1)
             {
-                if ((_queryMask & (1 << layer)) == 0 || _onLayer[layer] is not { } list || list.Count == 0) continue;
+                int layer = BitOperations.TrailingZeroCount(mask);
+                if (layer >= LayerTable.Count || _onLayer[layer] is not { } list || list.Count == 0) continue;
                 if (JBoundingBox.Disjoint(LayerBox(layer, list), box)) continue;
                 for (int i = 0; i < list.Count; i++)
                 {
@@ -228,8 +230,11 @@ namespace Lode
         private bool FewOnQueriedLayers()
         {
             int count = 0;
-            for (int layer = 0; layer < LayerTable.Count; layer++)
-                if ((_queryMask & (1 << layer)) != 0) count += _filedOnLayer[layer];
+            for (uint mask = (uint)_queryMask; mask != 0; mask &= mask - 1)
+            {
+                int layer = BitOperations.TrailingZeroCount(mask);
+                if (layer < LayerTable.Count) count += _filedOnLayer[layer];
+            }
             return count <= FewColliders;
         }
 

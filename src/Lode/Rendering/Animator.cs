@@ -92,7 +92,61 @@ namespace Lode
 
         public bool IsInState(string stateName) => Current?.name == stateName;
 
-        protected internal override void LateUpdate() => Advance(Time.deltaTime);
+        // The poses that follow this animator: each runs right after it moves on, while its state is at
+        // hand, so a crowd's poses take no turn of their own in the frame. The usual one is kept in a field,
+        // which spares each miner the fetch of a list.
+        [NonSerialized] private AnimatorPose? _pose;
+        [NonSerialized] private List<AnimatorPose>? _morePoses;
+
+        internal void AddPose(AnimatorPose pose)
+        {
+            if (ReferenceEquals(_pose, pose) || (_morePoses != null && _morePoses.Contains(pose))) return;
+            if (_pose is null) _pose = pose;
+            else (_morePoses ??= new List<AnimatorPose>()).Add(pose);
+        }
+
+        internal void RemovePose(AnimatorPose pose)
+        {
+            if (!ReferenceEquals(_pose, pose))
+            {
+                _morePoses?.Remove(pose);
+                return;
+            }
+            _pose = null;
+            if (_morePoses is { Count: > 0 })
+            {
+                _pose = _morePoses[0];
+                _morePoses.RemoveAt(0);
+            }
+        }
+
+        protected internal override void OnEnable()
+        {
+            // Poses enabled before this animator was there, or while it was off, join now.
+            var found = ListPool<AnimatorPose>.Take();
+            GetComponentsInChildren(found);
+            foreach (var p in found)
+                if (p.isActiveAndEnabled && ReferenceEquals(p.animator, this)) AddPose(p);
+            ListPool<AnimatorPose>.Give(found);
+        }
+
+        protected internal override void LateUpdate()
+        {
+            Advance(Time.deltaTime);
+            if (_pose is null || runtimeAnimatorController == null) return;
+            var state = GetCurrentAnimatorStateInfo();
+            RunPose(_pose, state);
+            if (_morePoses == null) return;
+            for (int i = 0; i < _morePoses.Count; i++) RunPose(_morePoses[i], state);
+        }
+
+        private void RunPose(AnimatorPose p, AnimatorStateInfo state)
+        {
+            // Enabled in an active object, as for the frame's own hooks, and started.
+            if (!p.started || !p.enableCalled) return;
+            try { p.Apply(state, this); }
+            catch (Exception e) { Log.Error($"LateUpdate of {p} threw {e}"); }
+        }
 
         /// <summary>Moves time on by <paramref name="dt"/> seconds, then takes at most one transition.</summary>
         public void Advance(float dt)
@@ -106,12 +160,15 @@ namespace Lode
             _sinceTransition += dt;
 
             float normalized = s.length > 0 ? _time / s.length : 1f;
-            foreach (var t in runtimeAnimatorController!.transitions)
+            var transitions = runtimeAnimatorController!.transitions;
+            for (int i = 0; i < transitions.Count; i++)
             {
+                var t = transitions[i];
+                // With no trigger pending, a trigger's transition is passed over before any name is compared.
+                if (t.trigger != null && !_anyTrigger) continue;
                 if (t.from != null ? t.from != s.name : (t.to == s.name && !t.canTransitionToSelf)) continue;
                 if (t.hasExitTime && normalized < t.exitTime - 1e-5f) continue;
-                // With no trigger pending, a trigger's name need not be hashed every frame.
-                if (t.trigger != null && (!_anyTrigger || !_triggers.Remove(t.trigger))) continue;
+                if (t.trigger != null && !_triggers.Remove(t.trigger)) continue;
                 _anyTrigger = _triggers.Count > 0;
                 var target = runtimeAnimatorController.FindState(t.to);
                 if (target == null) continue;
@@ -145,9 +202,9 @@ namespace Lode
     }
 
     /// <summary>
-    /// Turns an animator's current state and its time into procedural motion. Each LateUpdate
-    /// (after the animator has moved on) calls <see cref="ApplyPose"/> with the animator on this
-    /// object or above it. Game code subclasses this and moves child transforms.
+    /// Turns an animator's current state and its time into procedural motion. The animator on this
+    /// object or above it (found when the pose is first enabled) calls <see cref="ApplyPose"/> in its
+    /// LateUpdate, right after it has moved on. Game code subclasses this and moves child transforms.
     /// </summary>
     public abstract class AnimatorPose : Behaviour
     {
@@ -163,12 +220,19 @@ namespace Lode
             }
         }
 
-        protected internal override void LateUpdate()
+        // Run by the animator in its LateUpdate, right after it moves on.
+        protected internal override void OnEnable()
         {
             var a = animator;
-            if (a == null || !a.isActiveAndEnabled || a.runtimeAnimatorController == null) return;
-            ApplyPose(a.GetCurrentAnimatorStateInfo(), a);
+            if (a != null) a.AddPose(this);
         }
+
+        protected internal override void OnDisable()
+        {
+            if (_animator != null) _animator.RemovePose(this);
+        }
+
+        internal void Apply(AnimatorStateInfo state, Animator animator) => ApplyPose(state, animator);
 
         /// <summary>Sets the pose for the state and its time; blend with <see cref="Animator.GetPreviousAnimatorStateInfo"/> if wanted.</summary>
         protected abstract void ApplyPose(AnimatorStateInfo state, Animator animator);

@@ -170,7 +170,9 @@ namespace Lode
                         for (; i < n; i++)
                         {
                             b = _items[i];
-                            if (b is null || !b.started || !b.isActiveAndEnabled) continue;
+                            // Enabled in an active object is what OnEnable without OnDisable since means, and
+                            // the behaviour keeps that itself: its object need not be fetched for every miner.
+                            if (b is null || !b.started || !b.enableCalled) continue;
                             if (hook == Hook.Update) b.Update();
                             else if (hook == Hook.FixedUpdate) b.FixedUpdate();
                             else b.LateUpdate();

@@ -120,6 +120,35 @@ public class TransformTests : EngineTest
         Assert.Equal(product, Transform.Compose(scale, q, translation));
     }
 
+    // Unturned, unscaled children (bodies, formation slots) take a shorter way to their world matrix, and a
+    // miner reads its slot's point through the slot's holder: both must give the product to the bit, or a
+    // crowd steered towards its slots moves differently.
+    [Theory, MemberData(nameof(PlacementCases))]
+    public void AChildsWorldMatrixIsItsPlacementTimesItsParentsToTheBit(Vector3 scale, Vector3 euler, Vector3 translation)
+    {
+        var parent = new GameObject("p").transform;
+        parent.localScale = scale;
+        parent.localRotation = Quaternions.Euler(euler);
+        parent.localPosition = translation;
+        var children = new[] { (Vector3.One, Vector3.Zero), (Vector3.One, new Vector3(0, 30, 0)), (new Vector3(1, 2, 1), Vector3.Zero) };
+        foreach (var (childScale, childEuler) in children)
+        {
+            var child = new GameObject("c").transform;
+            child.SetParent(parent, false);
+            child.localScale = childScale;
+            child.localRotation = Quaternions.Euler(childEuler);
+            child.localPosition = new Vector3(0.37f, -1.9f, 4.25f);
+            var expected = Transform.Compose(child.localScale, child.localRotation, child.localPosition) * parent.localToWorldMatrix;
+            Assert.Equal(expected, child.localToWorldMatrix);
+            Assert.Equal(Quaternion.Normalize(parent.rotation * child.localRotation), child.rotation);
+            // Whatever the child's own turn and scale, its point is its place carried through the parent.
+            Assert.Equal(parent.TransformPoint(child.localPosition), child.position);
+        }
+        var top = new GameObject("top").transform;
+        top.localPosition = translation;
+        Assert.Equal(Transform.Compose(Vector3.One, Quaternion.Identity, translation), top.localToWorldMatrix);
+    }
+
     [Fact]
     public void PointsGoIntoLocalSpaceUnderThePlacementTheParentHasNow()
     {

@@ -112,6 +112,85 @@ public class AnimatorTests
         Assert.Equal(new[] { (1, "Idle"), (2, "Idle"), (3, "Run"), (4, "Run") }, pose.seen);
     }
 
+    private sealed class Toggler : Behaviour
+    {
+        public Action<int>? atFrame;
+        protected internal override void Update() => atFrame?.Invoke(Time.frameCount);
+    }
+
+    // The animator runs the poses that follow it: one added before it (at the build, or by an animator added
+    // during play), or switched off and on again, or on an object switched off and on, or under an animator
+    // switched off and on, is posed exactly in the frames it is on.
+    [Theory]
+    [InlineData(true, "", "1,2,3,4")]
+    [InlineData(true, "added", "3,4")]                 // an animator added in an Update starts at the next frame
+    [InlineData(false, "pose", "1,3,4")]
+    [InlineData(false, "object", "1,3,4")]
+    [InlineData(false, "animator", "1,3,4")]
+    [InlineData(true, "pose", "1,3,4")]
+    public void APoseIsAppliedInTheFramesItAndItsAnimatorAreOn(bool poseFirst, string offInFrame2, string expectedFrames)
+    {
+        using var rt = new HeadlessRuntime(logToFile: false);
+        RecordingPose pose = null!;
+        Animator animator = null!;
+        rt.LoadScene(_ =>
+        {
+            var root = new GameObject("miner");
+            var child = new GameObject("body");
+            child.transform.SetParent(root.transform, false);
+            if (poseFirst) pose = child.AddComponent<RecordingPose>();
+            void AddAnimator()
+            {
+                animator = root.AddComponent<Animator>();
+                animator.runtimeAnimatorController = MakeController();
+            }
+            if (offInFrame2 != "added") AddAnimator();
+            if (!poseFirst) pose = child.AddComponent<RecordingPose>();
+            root.AddComponent<Toggler>().atFrame = frame =>
+            {
+                if (offInFrame2 == "added")
+                {
+                    if (frame == 2) AddAnimator();
+                    return;
+                }
+                if (frame != 2 && frame != 3) return;
+                bool on = frame == 3;
+                switch (offInFrame2)
+                {
+                    case "pose": pose.enabled = on; break;
+                    case "object": pose.gameObject.SetActive(on); break;
+                    case "animator": animator.enabled = on; break;
+                }
+            };
+        });
+        rt.Step(4);
+        Assert.Equal(expectedFrames, string.Join(",", pose.seen.Select(x => x.frame)));
+    }
+
+    private sealed class ThrowingPose : AnimatorPose
+    {
+        protected override void ApplyPose(AnimatorStateInfo state, Animator animator) => throw new InvalidOperationException("bent limb");
+    }
+
+    [Fact]
+    public void APoseThatThrowsIsLoggedAndTheAnimatorsOtherPosesStillRun()
+    {
+        using var rt = new HeadlessRuntime(logToFile: false);
+        using var log = Log.Capture();
+        RecordingPose first = null!, last = null!;
+        rt.LoadScene(_ =>
+        {
+            var a = MakeAnimator();
+            first = a.gameObject.AddComponent<RecordingPose>();
+            a.gameObject.AddComponent<ThrowingPose>();
+            last = a.gameObject.AddComponent<RecordingPose>();
+        });
+        rt.Step(2);
+        Assert.Equal(2, first.seen.Count);
+        Assert.Equal(2, last.seen.Count);
+        Assert.Equal(2, log.Errors.Count(e => e.Contains("ThrowingPose") && e.Contains("bent limb")));
+    }
+
     [Fact]
     public void UnknownTriggerIsReportedWithTheObject()
     {
