@@ -13,12 +13,13 @@ namespace Lode.Raylib
     /// </summary>
     internal sealed class EdgeSmoothing : IDisposable
     {
-        // The frame's own texels are read with texelFetch at the window pixel (the texture is the
-        // window's size and its rows run bottom-up, as the window's do): no filtering to pay for on
-        // the five taps every pixel takes; only the two taps between texels along an edge are filtered.
+        // Every tap reads one texel with texelFetch at a window pixel (the texture is the window's size
+        // and its rows run bottom-up, as the window's do). The rasteriser runs both sides of a branch
+        // that differs between pixels, so each pixel pays for every tap, and under llvmpipe a filtered
+        // tap costs about three plain ones: the pass took 2.8 ms a frame at 540x960 with two filtered
+        // blend taps, 2.2 ms with these.
         private const string Fragment = @"#version 330
 uniform sampler2D texture0;
-uniform vec2 texel;
 out vec4 finalColor;
 float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
 vec3 at(ivec2 p, ivec2 last) { return texelFetch(texture0, clamp(p, ivec2(0), last), 0).rgb; }
@@ -36,19 +37,20 @@ void main()
     float hi = max(lm, max(max(nw, ne), max(sw, se)));
     // Flat areas keep their pixel.
     if (hi - lo < max(0.04, hi * 0.125)) { finalColor = vec4(m, 1.0); return; }
-    // Blend along the edge: across the brightness gradient's normal.
-    vec2 uv = gl_FragCoord.xy * texel;
+    // Blend along the edge (across the brightness gradient's normal), up to a pixel and a third each way.
     vec2 dir = vec2((sw + se) - (nw + ne), (nw + sw) - (ne + se));
     float bias = max((nw + ne + sw + se) * 0.03125, 1.0 / 128.0);
-    dir = clamp(dir / (min(abs(dir.x), abs(dir.y)) + bias), vec2(-8.0), vec2(8.0)) * texel;
-    // Two taps a third of the way along it. The wider pair FXAA adds on top would be paid by
-    // every pixel: the rasteriser runs both sides of a branch that differs between pixels.
-    finalColor = vec4(0.5 * (texture(texture0, uv - dir / 6.0).rgb + texture(texture0, uv + dir / 6.0).rgb), 1.0);
+    vec2 d = clamp(dir / (min(abs(dir.x), abs(dir.y)) + bias), vec2(-8.0), vec2(8.0)) / 6.0;
+    // A tap at d read as the pixel mixed with its neighbour nearest that way, by how far d goes
+    // towards it: what a filtered read there gives, within a pixel's reach, from one texel.
+    float far = max(max(abs(d.x), abs(d.y)), 1e-4);
+    ivec2 s = ivec2(round(d / far));
+    float w = min(length(d) / length(vec2(s)), 1.0);
+    finalColor = vec4(mix(m, 0.5 * (at(p + s, last) + at(p - s, last)), w), 1.0);
 }
 ";
 
         private readonly Shader _shader;
-        private readonly int _texelLoc;
         private RenderTexture2D _target;
         private bool _open;
 
@@ -57,7 +59,6 @@ void main()
             _shader = RL.LoadShaderFromMemory(null, Fragment);
             if (_shader.Id == 0 || _shader.Id == Rlgl.GetShaderIdDefault())
                 throw new InvalidOperationException("The edge-smoothing shader did not compile (see the raylib lines above)");
-            _texelLoc = RL.GetShaderLocation(_shader, "texel");
         }
 
         /// <summary>Starts drawing the frame into the texture (made again when the window's size changed).</summary>
@@ -74,7 +75,6 @@ void main()
             if (_target.Id != 0 && _target.Texture.Width == width && _target.Texture.Height == height) return;
             if (_target.Id != 0) RL.UnloadRenderTexture(_target);
             _target = RL.LoadRenderTexture(width, height);
-            RL.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
         }
 
         /// <summary>Ends drawing into the texture; false when it was not open.</summary>
@@ -90,7 +90,6 @@ void main()
         public void Present()
         {
             var tex = _target.Texture;
-            RL.SetShaderValue(_shader, _texelLoc, new Vector2(1f / tex.Width, 1f / tex.Height), ShaderUniformDataType.Vec2);
             RL.BeginShaderMode(_shader);
             // Every pixel is written whole: blending would only read the window back for nothing.
             Rlgl.DrawRenderBatchActive();
