@@ -263,19 +263,29 @@ namespace Lode.Raylib
         // the size of the last one made (0 for none).
         private Dictionary<TextLabel, (float wanted, float made)> _heldSizes = new(), _heldNext = new();
 
-        /// <summary>How far a label's size may drift from its texture's before a new one is made: it is drawn scaled meanwhile.</summary>
+        /// <summary>How much bigger than its texture's a label may be drawn before a new one is made: it is drawn scaled up meanwhile.</summary>
         internal const float HeldSizeSlack = 0.04f;
 
+        /// <summary>How much smaller: drawn scaled down, a texture stays as sharp, so a label may shrink further before one is made.</summary>
+        internal const float HeldShrinkSlack = 0.12f;
+
+        /// <summary>How much bigger than a label that outgrew its texture the next one is made: a growing label keeps growing.</summary>
+        internal const float HeldGrowAhead = 0.1f;
+
         /// <summary>
-        /// The size to make a label's texture at: the one it has while the label is drawn within
-        /// <see cref="HeldSizeSlack"/> of it (0 for none yet), else the size now on half pixels. A label
-        /// whose size creeps from frame to frame (the camera easing after the crowd) so keeps one
-        /// texture instead of being drawn glyph by glyph with every outline copy in each frame.
+        /// The size to make a label's texture at: the one it has while the label is drawn between
+        /// <see cref="HeldShrinkSlack"/> smaller and <see cref="HeldSizeSlack"/> bigger (0 for none yet);
+        /// else the size now, or <see cref="HeldGrowAhead"/> more for a label that outgrew it, on half
+        /// pixels. A label whose size creeps from frame to frame (the camera easing after the crowd) so
+        /// keeps one texture instead of being drawn glyph by glyph with every outline copy in each
+        /// frame, and one growing through the finish ride has a new one made every 14% instead of every 4%:
+        /// each costs the rasteriser its outline copies over the whole texture, several ms for a big one.
         /// </summary>
         internal static float HeldSize(float held, float size)
         {
-            if (held > 0f && size >= held * (1f - HeldSizeSlack) && size <= held * (1f + HeldSizeSlack)) return held;
-            return MathF.Max(1f, MathF.Round(size * 2f) * 0.5f);
+            if (held > 0f && size >= held * (1f - HeldShrinkSlack) && size <= held * (1f + HeldSizeSlack)) return held;
+            float wanted = held > 0f && size > held ? size * (1f + HeldGrowAhead) : size;
+            return MathF.Max(1f, MathF.Round(wanted * 2f) * 0.5f);
         }
 
         /// <summary>A label's look at <paramref name="size"/> pixels, its outline as wide for that size as the label's own is for its font size.</summary>
