@@ -12,7 +12,8 @@ namespace Lode.Raylib
     /// <summary>
     /// The regular and bold TTF faces, loaded once at a large size with mipmaps and trilinear
     /// filtering so text stays sharp from small labels to big titles; titles bigger than that
-    /// size use a second, larger pair of ASCII faces loaded on first need.
+    /// size use a second, larger pair of ASCII faces, rasterised on a worker from their first need
+    /// (some 200 ms, which a frame must not wait for: until then the base face is drawn stretched).
     /// </summary>
     internal sealed unsafe class Fonts : IDisposable
     {
@@ -117,6 +118,8 @@ namespace Lode.Raylib
         private readonly bool _loaded;
         private readonly string? _regularPath, _boldPath;
         private RlFont? _largeRegular, _largeBold;
+        private Task<FaceData?>? _largeRegularData, _largeBoldData;
+        private bool _largeFailed;
 
         /// <summary>Loads the faces from <paramref name="folder"/>, taking the ones <see cref="Prepare"/> rasterised when given.</summary>
         public Fonts(string folder, (Task<FaceData?> regular, Task<FaceData?> bold)? prepared = null)
@@ -138,24 +141,36 @@ namespace Lode.Raylib
             _loaded = true;
         }
 
-        private static RlFont Load(string path, int size, int[] codepoints)
+        private static void Unload(FaceData face)
         {
-            var font = RL.LoadFontEx(path, size, codepoints, codepoints.Length);
-            var tex = font.Texture;
-            RL.GenTextureMipmaps(ref tex);
-            RL.SetTextureFilter(tex, Raylib_cs.TextureFilter.Trilinear);
-            font.Texture = tex;
-            return font;
+            RL.UnloadImage(face.atlas);
+            RL.UnloadFontData(face.glyphs, face.count);
+            RL.MemFree(face.recs);
         }
 
         public RlFont Get(bool bold) => bold ? Bold : Regular;
 
-        /// <summary>The face that draws <paramref name="text"/> sharpest at <paramref name="size"/> pixels.</summary>
+        /// <summary>The face that draws <paramref name="text"/> sharpest at <paramref name="size"/> pixels (of those ready now).</summary>
         public RlFont Get(bool bold, float size, string text)
         {
-            if (!_loaded || size <= LargeFrom || !IsAscii(text)) return Get(bold);
-            if (bold) return _largeBold ??= Load(_boldPath!, LargeSize, AsciiCodepoints());
-            return _largeRegular ??= Load(_regularPath!, LargeSize, AsciiCodepoints());
+            if (!_loaded || _largeFailed || size <= LargeFrom || !IsAscii(text)) return Get(bold);
+            return (bold ? Large(ref _largeBold, ref _largeBoldData, _boldPath!) : Large(ref _largeRegular, ref _largeRegularData, _regularPath!)) ?? Get(bold);
+        }
+
+        /// <summary>A large face when it is ready; else starts it on a worker (once) and gives null.</summary>
+        private RlFont? Large(ref RlFont? font, ref Task<FaceData?>? data, string path)
+        {
+            if (font != null) return font;
+            data ??= Task.Run(() => Rasterise(path, LargeSize, AsciiCodepoints()));
+            if (!data.IsCompleted) return null;
+            if (data.IsCompletedSuccessfully && data.Result is FaceData face)
+            {
+                data = null;
+                return font = Upload(face);
+            }
+            _largeFailed = true;
+            Log.Error($"The large face of {path} at {LargeSize} px did not load ({data.Exception?.InnerException?.Message ?? "raylib gave no glyphs"}); big texts are drawn from the {BaseSize} px face");
+            return null;
         }
 
         private static bool IsAscii(string text)
@@ -183,6 +198,9 @@ namespace Lode.Raylib
             RL.UnloadFont(Bold);
             if (_largeRegular is RlFont lr) RL.UnloadFont(lr);
             if (_largeBold is RlFont lb) RL.UnloadFont(lb);
+            // Rasterised but never asked for again.
+            foreach (var data in new[] { _largeRegularData, _largeBoldData })
+                if (data is { IsCompletedSuccessfully: true, Result: FaceData face }) Unload(face);
         }
     }
 }
