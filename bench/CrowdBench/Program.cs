@@ -18,6 +18,9 @@ namespace Bench
         private const int MaxCrowd = Formation.MaxCrowd;
         private const int MaxFrames = 3000;
         private const int MeasuredRuns = 3;
+        // Each size is run this often, the sizes taken in turn, so that a slow minute of the machine falls on
+        // every size alike instead of on one size's only run.
+        private const int CurveRuns = 3;
         private static readonly int[] Curve = { 50, 217, 500, 1000, 2000 };
 
         // The goals, printed beside the figures they judge.
@@ -25,11 +28,11 @@ namespace Bench
         private const double BigCrowdFrameGoalMs = 3.0;
         private const double GrowthGoal = 10.0;
 
-        private const string Usage = "Usage: CrowdBench [--crowd N] [--runs N] [--no-curve] [--no-bare] [--only digging|running] [--ops] [max frames]";
+        private const string Usage = "Usage: CrowdBench [--crowd N] [--runs N] [--curve-runs N] [--no-curve] [--no-bare] [--only digging|running] [--ops] [max frames]";
 
         public static int Main(string[] args)
         {
-            int crowd = FullFormation, runs = MeasuredRuns, frames = MaxFrames;
+            int crowd = FullFormation, runs = MeasuredRuns, curveRuns = CurveRuns, frames = MaxFrames;
             bool curve = true, withBare = true, ops = false;
             var scenarios = new[] { Scenario.Digging, Scenario.Running };
             for (int a = 0; a < args.Length; a++)
@@ -38,6 +41,7 @@ namespace Bench
                 {
                     case "--crowd" when a + 1 < args.Length && int.TryParse(args[a + 1], out int n) && n >= 1 && n <= MaxCrowd: crowd = n; a++; break;
                     case "--runs" when a + 1 < args.Length && int.TryParse(args[a + 1], out int r) && r >= 1: runs = r; a++; break;
+                    case "--curve-runs" when a + 1 < args.Length && int.TryParse(args[a + 1], out int cr) && cr >= 1: curveRuns = cr; a++; break;
                     case "--no-curve": curve = false; break;
                     case "--no-bare": withBare = false; break;
                     case "--ops": ops = true; break;
@@ -67,13 +71,20 @@ namespace Bench
                 detail.Add(all!);
             }
             var curveResults = new List<(CrowdRunResult digging, CrowdRunResult running)>();
+            var rounds = new List<List<(CrowdRunResult digging, CrowdRunResult running)>>();
             if (curve && withBare && scenarios.Length == 2)
             {
-                foreach (int n in Curve)
+                for (int round = 0; round < curveRuns; round++)
                 {
-                    Console.WriteLine($"CrowdBench: curve, {n} miners (one run of each)...");
-                    curveResults.Add((CrowdRun.Run(Scenario.Digging, n, frames, withBare), CrowdRun.Run(Scenario.Running, n, frames, withBare)));
+                    var sizes = new List<(CrowdRunResult digging, CrowdRunResult running)>();
+                    foreach (int n in Curve)
+                    {
+                        Console.WriteLine($"CrowdBench: curve, {n} miners, run {round + 1}/{curveRuns} of each...");
+                        sizes.Add((CrowdRun.Run(Scenario.Digging, n, frames, withBare), CrowdRun.Run(Scenario.Running, n, frames, withBare)));
+                    }
+                    rounds.Add(sizes);
                 }
+                curveResults = Pooled(rounds);
             }
 
             Console.WriteLine();
@@ -82,7 +93,7 @@ namespace Bench
             Console.WriteLine($"scene                   : tutorial level 1, {crowd} miners (formation radius {Formation.Radius(crowd)}); digging: {CrowdRun.FieldBlocks} ore blocks in a field; running: the track with its ore taken away");
             Console.WriteLine("compared frames         : frames with exactly one physics step (digging: a miner digs in them); the bare world steps the same bodies from the same state right after");
             foreach (var r in detail) PrintDetail(r, withBare);
-            if (curveResults.Count > 0) PrintCurve(curveResults);
+            if (curveResults.Count > 0) PrintCurve(curveResults, rounds);
             Console.WriteLine("==============================================================================================");
             var errors = log.Errors;
             Console.WriteLine($"log errors during the runs: {errors.Count}{(errors.Count > 0 ? " (first: " + FirstLine(errors[0]) + ")" : "")}");
@@ -156,10 +167,29 @@ namespace Bench
             }
         }
 
-        private static void PrintCurve(List<(CrowdRunResult digging, CrowdRunResult running)> curve)
+        // Every round's runs of a size put together; the rounds' own figures are read before, as appending changes the first.
+        private static List<(CrowdRunResult digging, CrowdRunResult running)> Pooled(List<List<(CrowdRunResult digging, CrowdRunResult running)>> rounds)
+        {
+            var pooled = new List<(CrowdRunResult digging, CrowdRunResult running)>();
+            for (int size = 0; size < Curve.Length; size++)
+            {
+                var d = new CrowdRunResult(Scenario.Digging, Curve[size]);
+                var r = new CrowdRunResult(Scenario.Running, Curve[size]);
+                foreach (var round in rounds)
+                {
+                    d.Append(round[size].digging);
+                    r.Append(round[size].running);
+                }
+                d.Runs = r.Runs = rounds.Count;
+                pooled.Add((d, r));
+            }
+            return pooled;
+        }
+
+        private static void PrintCurve(List<(CrowdRunResult digging, CrowdRunResult running)> curve, List<List<(CrowdRunResult digging, CrowdRunResult running)>> rounds)
         {
             Console.WriteLine();
-            Console.WriteLine("---- the curve: one run of each at each size; frames with one physics step, means (medians) in ms ----");
+            Console.WriteLine($"---- the curve: {rounds.Count} runs of each at each size, the sizes taken in turn; frames with one physics step of all runs, means (medians) in ms ----");
             Console.WriteLine($"{"miners",7} | {"digging frame",17} {"bare",15} {"ratio",6} | {"running frame",17} {"bare",15} {"ratio",6} | {"B/frame",8}");
             (double dig, double run)? at217 = null;
             (double dig, double run) last = default;
@@ -174,10 +204,17 @@ namespace Bench
             }
             var big = curve[^1];
             Console.WriteLine($"{big.digging.Crowd} digging, frame mean : {Stats.F(last.dig)} ms (goal <= {Stats.F(BigCrowdFrameGoalMs, 1)} ms: {Goal(last.dig <= BigCrowdFrameGoalMs)})");
-            if (at217 is { } s)
+            int full = Array.IndexOf(Curve, FullFormation);
+            if (at217 is { } s && full >= 0)
             {
-                Console.WriteLine($"{big.digging.Crowd} / {FullFormation} digging      : {Stats.F(last.dig / s.dig, 2)}x (goal <= {GrowthGoal}x: {Goal(last.dig / s.dig <= GrowthGoal)})");
-                Console.WriteLine($"{big.digging.Crowd} / {FullFormation} running      : {Stats.F(last.run / s.run, 2)}x (goal <= {GrowthGoal}x: {Goal(last.run / s.run <= GrowthGoal)})");
+                // Each round's own ratio too, so the spread behind the pooled figure shows.
+                string Spread(Func<(CrowdRunResult digging, CrowdRunResult running), CrowdRunResult> pick)
+                {
+                    var ratios = rounds.ConvertAll(round => pick(round[^1]).OneStep().frameMean / pick(round[full]).OneStep().frameMean);
+                    return $"runs: min {Stats.F(Stats.Percentile(ratios, 0), 2)}x, median {Stats.F(Stats.Median(ratios), 2)}x, max {Stats.F(Stats.Percentile(ratios, 100), 2)}x";
+                }
+                Console.WriteLine($"{big.digging.Crowd} / {FullFormation} digging      : {Stats.F(last.dig / s.dig, 2)}x by means of all runs (goal <= {GrowthGoal}x: {Goal(last.dig / s.dig <= GrowthGoal)}); {Spread(x => x.digging)}");
+                Console.WriteLine($"{big.digging.Crowd} / {FullFormation} running      : {Stats.F(last.run / s.run, 2)}x by means of all runs (goal <= {GrowthGoal}x: {Goal(last.run / s.run <= GrowthGoal)}); {Spread(x => x.running)}");
             }
         }
 
