@@ -68,7 +68,10 @@ namespace CodeBase.Crowd
 
         protected override void Update()
         {
-            Mine();
+            // One read of the clock for both timers: every miner runs this every frame.
+            float dt = Time.deltaTime;
+            SetOre(CheckOre(dt));
+            DigOre(dt);
             if (_minerHealth <= 0) Die();
         }
 
@@ -81,15 +84,9 @@ namespace CodeBase.Crowd
             _stopMineEvent!.Raise();
         }
 
-        private void Mine()
+        private Ore? CheckOre(float dt)
         {
-            SetOre(CheckOre());
-            DigOre();
-        }
-
-        private Ore? CheckOre()
-        {
-            _currentTimeToCheckOre += Time.deltaTime;
+            _currentTimeToCheckOre += dt;
             if (_currentTimeToCheckOre < _timeToCheckOre) return _currentMineOre;
             _currentTimeToCheckOre = 0f;
             if (!Physics.SphereCast(_transform!.position, CheckRadius, _transform.forward, out var hit, _oreCheckDistance, _oreLayer))
@@ -116,9 +113,9 @@ namespace CodeBase.Crowd
             }
         }
 
-        private void DigOre()
+        private void DigOre(float dt)
         {
-            _currentTimeAfterDig += Time.deltaTime;
+            _currentTimeAfterDig += dt;
             if (_currentMineOre == null)
             {
                 _currentTimeAfterDig = 0f;
