@@ -82,7 +82,8 @@ namespace CodeBase.Content
                 _motion = MotionOf(state.name);
             }
             float legX = 0f, legW = 1f, armX = 0f, armW = 1f, bob = 0f, tilt = 0f;
-            float cycle = state.normalizedTime % 1f;
+            // Where in its cycle: the same as the remainder by 1 for a time that only grows, without the call.
+            float cycle = state.normalizedTime - MathF.Floor(state.normalizedTime);
             switch (_motion)
             {
                 case Motion.Run:

@@ -8,9 +8,30 @@ namespace Lode
     /// layer its collider was filed under: the tree's filter judges crowds of these pairs every step, and
     /// reads the layer here instead of going through the body and its tag to the component.
     /// </summary>
-    internal sealed class PlacedShape(RigidBodyShape shape, JVector translation, JMatrix transformation, int layer)
-        : TransformedShape(shape, translation, transformation)
+    internal sealed class PlacedShape : TransformedShape
     {
-        public readonly int layer = layer;
+        public readonly int layer;
+        // The turn as a quaternion, made once: the wrapped shape's box is asked for every step for every
+        // miner, and the base makes it again from the matrix each time (the same value).
+        private readonly JQuaternion _turn;
+        private readonly bool _rotation;
+
+        public PlacedShape(RigidBodyShape shape, JVector translation, JMatrix transformation, int layer)
+            : base(shape, translation, transformation)
+        {
+            this.layer = layer;
+            _rotation = MathHelper.IsRotationMatrix(transformation);
+            if (_rotation) _turn = JQuaternion.CreateFromMatrix(transformation);
+        }
+
+        public override void CalculateBoundingBox(in JQuaternion orientation, in JVector position, out JBoundingBox box)
+        {
+            if (!_rotation)
+            {
+                base.CalculateBoundingBox(orientation, position, out box);
+                return;
+            }
+            OriginalShape.CalculateBoundingBox(orientation * _turn, JVector.Transform(Translation, orientation) + position, out box);
+        }
     }
 }
