@@ -28,6 +28,12 @@ namespace Lode
         private readonly JBoundingBox[] _layerBox = new JBoundingBox[LayerTable.Count];
         private readonly int[] _layerBoxStamp = new int[LayerTable.Count];
         private int _placementStamp = 1;
+        // And the box round each run of GroupSize colliders in the layer's list: a cast from inside the ore
+        // field (where the layer's box turns nothing away) then looks at a few runs' boxes and the blocks of
+        // the runs it meets, instead of at every block. Blocks are filed as a field is laid, row by row, so a
+        // run's blocks lie together.
+        private const int GroupSize = 8;
+        private readonly JBoundingBox[]?[] _groupBox = new JBoundingBox[LayerTable.Count][];
 
         /// <summary>Something in the world may have moved, come or gone: the layers' boxes are made again when next asked.</summary>
         internal void PlacementsChanged() => _placementStamp++;
@@ -36,8 +42,18 @@ namespace Lode
         {
             if (_layerBoxStamp[layer] != _placementStamp)
             {
+                int groups = (list.Count + GroupSize - 1) / GroupSize;
+                var runs = _groupBox[layer];
+                if (runs == null || runs.Length < groups) _groupBox[layer] = runs = new JBoundingBox[Math.Max(groups, 2 * (runs?.Length ?? 0))];
                 var box = JBoundingBox.SmallBox;
-                for (int i = 0; i < list.Count; i++) box = JBoundingBox.CreateMerged(box, list[i].shape!.WorldBoundingBox);
+                for (int g = 0, start = 0; g < groups; g++, start += GroupSize)
+                {
+                    var run = JBoundingBox.SmallBox;
+                    int end = Math.Min(start + GroupSize, list.Count);
+                    for (int i = start; i < end; i++) run = JBoundingBox.CreateMerged(run, list[i].shape!.WorldBoundingBox);
+                    runs[g] = run;
+                    box = JBoundingBox.CreateMerged(box, run);
+                }
                 _layerBox[layer] = box;
                 _layerBoxStamp[layer] = _placementStamp;
             }
@@ -118,8 +134,14 @@ namespace Lode
                 int layer = BitOperations.TrailingZeroCount(mask);
                 if (layer >= LayerTable.Count || _onLayer[layer] is not { } list || list.Count == 0) continue;
                 if (JBoundingBox.Disjoint(LayerBox(layer, list), box)) continue;
+                var runs = _groupBox[layer]!;
                 for (int i = 0; i < list.Count; i++)
                 {
+                    if (i % GroupSize == 0 && JBoundingBox.Disjoint(runs[i / GroupSize], box))
+                    {
+                        i += GroupSize - 1;
+                        continue;
+                    }
                     var c = list[i];
                     if (c.isTrigger && !_queryTriggers) continue;
                     var shape = c.shape!;
@@ -191,8 +213,14 @@ namespace Lode
                 {
                     if ((layerMask & (1 << layer)) == 0 || _onLayer[layer] is not { } list || list.Count == 0) continue;
                     if (JBoundingBox.Disjoint(LayerBox(layer, list), box)) continue;
+                    var runs = _groupBox[layer]!;
                     for (int i = 0; i < list.Count; i++)
                     {
+                        if (i % GroupSize == 0 && JBoundingBox.Disjoint(runs[i / GroupSize], box))
+                        {
+                            i += GroupSize - 1;
+                            continue;
+                        }
                         var c = list[i];
                         if (c.isTrigger && !_queryTriggers) continue;
                         var shape = c.shape!;

@@ -211,6 +211,41 @@ namespace Lode.Tests.Physics
         }
 
         /// <summary>
+        /// A field of blocks on the ore layer, laid in a shuffled order, some taken away again (which reorders
+        /// the layer's list): a short cast from in front of each block that is left hits that block and an
+        /// overlap at its centre finds it alone, whichever run of the layer's list it sits in.
+        /// </summary>
+        [Theory]
+        [InlineData(7, 0)]
+        [InlineData(8, 0)]
+        [InlineData(9, 1)]
+        [InlineData(30, 5)]
+        [InlineData(72, 11)]
+        public void Every_block_of_a_field_is_found_by_a_cast_from_in_front_of_it(int blocks, int removed)
+        {
+            using var rt = new HeadlessRuntime();
+            var field = new List<BoxCollider>();
+            rt.LoadScene(_ =>
+            {
+                LayerMask.SetLayerName(OreLayer, "Ore");
+                var order = Enumerable.Range(0, blocks).OrderBy(i => (i * 37) % blocks).ToList();
+                foreach (int i in order) field.Add(Make.Box($"ore {i}", new Vector3(i % 6 * 1.5f, 0, 2 + i / 6 * 1.5f), Vector3.One, layer: OreLayer));
+            });
+            rt.Step();
+            for (int k = 0; k < removed; k++) Object.Destroy(field[k * 3].gameObject);
+            rt.Step();
+            var left = field.Where(b => b != null).ToList();
+            Assert.Equal(blocks - removed, left.Count);
+            foreach (var b in left)
+            {
+                var at = b.transform.position;
+                Assert.True(Lode.Physics.SphereCast(at - new Vector3(0, 0, 0.8f), 0.1f, Vector3.UnitZ, out var hit, 0.6f, 1 << OreLayer), $"{b.name} was not hit");
+                Assert.Same(b, hit.collider);
+                Assert.Equal(new[] { b }, Lode.Physics.OverlapSphere(at, 0.2f, 1 << OreLayer, QueryTriggerInteraction.Ignore));
+            }
+        }
+
+        /// <summary>
         /// A row of blocks side by side on the ore layer, fronts in one plane at z 2.5, among a crowd on the default
         /// layer; a cast along +z over the seam of the middle two meets both at the same distance. Few blocks are
         /// swept one by one and the one that came into the world first is the hit; many go through the tree, whose
