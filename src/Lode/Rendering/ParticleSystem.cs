@@ -212,11 +212,12 @@ namespace Lode
             var gravity = new Vector3(0, -StandardGravity * gravityModifier, 0);
             float keep = MathF.Max(0f, 1f - drag * dt);
             bool tinted = colors.Length > 0;
-            // Kept in birth order: the survivors move down over the dead.
+            // Kept in birth order: the survivors move down over the dead. Worked in place, and moved only
+            // past a dead one: a crowd digging keeps hundreds alive, each some ninety bytes.
             int kept = 0;
             for (int i = 0; i < _count; i++)
             {
-                var p = _particles[i];
+                ref var p = ref _particles[i];
                 p.age += dt;
                 if (p.age >= p.lifetime) continue;
                 p.velocity = (p.velocity + gravity * dt) * keep;
@@ -230,7 +231,8 @@ namespace Lode
                 }
                 else p.color = Color.Lerp(startColor, endColor, t);
                 p.size = startSize + (endSize - startSize) * t;
-                _particles[kept++] = p;
+                if (kept != i) _particles[kept] = p;
+                kept++;
             }
             _count = kept;
             if (_playing && !isEmitting && _count == 0) _playing = false;

@@ -43,6 +43,32 @@ public class ParticleSystemTests
         Assert.False(ps.isPlaying);
     }
 
+    // Lives of many lengths end in between one another: each frame the survivors are exactly the ones whose
+    // life is not over, still in birth order, each carried on from its own last state.
+    [Fact]
+    public void SurvivorsKeepTheirBirthOrderAndTheirOwnMotionAsOthersDie()
+    {
+        using var rt = new HeadlessRuntime(logToFile: false);
+        var ps = Make(rt, p => { p.burstCount = 60; p.startLifetime = 0.6f; p.lifetimeVariation = 0.9f; p.startSpeed = 3f; p.speedVariation = 0.5f; p.spreadAngle = 40f; });
+        ps.Play();
+        var last = ps.particles.ToArray();
+        Assert.True(last.Select(p => p.lifetime).Distinct().Count() > 50, "the lives should differ");
+        float age = 0f;
+        for (int frame = 0; frame < 120 && ps.particleCount > 0; frame++)
+        {
+            rt.Step();
+            // The same sum, in the same order, as each particle's own age.
+            age += Time.deltaTime;
+            var now = ps.particles.ToArray();
+            var expected = last.Where(p => age < p.lifetime).ToArray();
+            Assert.Equal(expected.Select(p => p.lifetime), now.Select(p => p.lifetime));
+            for (int k = 0; k < now.Length; k++)
+                Assert.True(now[k].age > expected[k].age && now[k].velocity.Y < expected[k].velocity.Y, $"particle {k} did not move on from its own state");
+            last = now;
+        }
+        Assert.Equal(0, ps.particleCount);
+    }
+
     [Fact]
     public void PiecesKeepAColourOfTheirOwnFromTheSetAndFadeOnlyInAlpha()
     {
