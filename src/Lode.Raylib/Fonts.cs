@@ -157,11 +157,24 @@ namespace Lode.Raylib
             return (bold ? Large(ref _largeBold, ref _largeBoldData, _boldPath!) : Large(ref _largeRegular, ref _largeRegularData, _regularPath!)) ?? Get(bold);
         }
 
+        /// <summary>
+        /// Starts rasterising the large faces on a worker, so the first big text (the finish ride's
+        /// growing count) finds them ready instead of being drawn stretched while they are made.
+        /// </summary>
+        public void PrepareLarge()
+        {
+            if (!_loaded) return;
+            _largeRegularData ??= RasteriseLarge(_regularPath!);
+            _largeBoldData ??= RasteriseLarge(_boldPath!);
+        }
+
+        private static Task<FaceData?> RasteriseLarge(string path) => Task.Run(() => Rasterise(path, LargeSize, AsciiCodepoints()));
+
         /// <summary>A large face when it is ready; else starts it on a worker (once) and gives null.</summary>
         private RlFont? Large(ref RlFont? font, ref Task<FaceData?>? data, string path)
         {
             if (font != null) return font;
-            data ??= Task.Run(() => Rasterise(path, LargeSize, AsciiCodepoints()));
+            data ??= RasteriseLarge(path);
             if (!data.IsCompleted) return null;
             if (data.IsCompletedSuccessfully && data.Result is FaceData face)
             {

@@ -390,7 +390,12 @@ namespace Lode.Raylib
                 RL.EndDrawing();
                 _texts.EndFrame();
                 _frames++;
-                if (_frames == 1) Log.Info($"First frame drawn {FormattableString.Invariant($"{SinceProcessStart().TotalMilliseconds:F0}")} ms after the process started");
+                if (_frames == 1)
+                {
+                    Log.Info($"First frame drawn {FormattableString.Invariant($"{SinceProcessStart().TotalMilliseconds:F0}")} ms after the process started");
+                    // Once the player sees the menu, a worker has time to spare before any text grows that big.
+                    _fonts.PrepareLarge();
+                }
                 // Textures of closed screens go soon; meshes are rarely dropped.
                 if (_frames % 30 == 0) _gpu.SweepTextures();
                 if (_frames % 300 == 0) _gpu.Sweep();
