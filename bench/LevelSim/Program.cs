@@ -29,7 +29,8 @@ namespace Bench
         private enum Crowd { Full, Fresh }
 
         private sealed record RunResult(int Frames, double GameSeconds, double WallSeconds, bool Thrown, bool Defeated, int UnitsAtStart, int UnitsAtEnd,
-            int Coins, string Level, double[] PhaseMs, long Allocated, int Gen0, int Gen2, int MadeAhead, int MadeInPlay)
+            int Coins, string Level, double[] PhaseMs, long Allocated, int Gen0, int Gen2, int MadeAhead, int MadeInPlay,
+            long JitMethodsHere, double JitMsHere, long JitMethodsAll, double JitMsAll)
         {
             public double Speed => GameSeconds / WallSeconds;
             public double BytesPerFrame => (double)Allocated / Math.Max(1, Frames);
@@ -55,7 +56,7 @@ namespace Bench
             }
             Log.Echo = false;
             // The game's executable readies this code on a worker while its window opens, before any level.
-            CodeWarmup.Prepare(typeof(GameContent).Assembly, typeof(Engine).Assembly);
+            CodeWarmup.Prepare([typeof(GameContent).Assembly, .. CodeWarmup.EngineAssemblies]);
             using var log = Log.Capture();
             var order = first == Crowd.Full ? new[] { Crowd.Full, Crowd.Fresh } : new[] { Crowd.Fresh, Crowd.Full };
             var results = new List<(Crowd crowd, RunResult? processFirst, List<RunResult> warm)>();
@@ -119,6 +120,11 @@ namespace Bench
             int frames = 0;
             long allocated0 = GC.GetAllocatedBytesForCurrentThread();
             int gen0 = GC.CollectionCount(0), gen2 = GC.CollectionCount(2);
+            // Methods compiled while the level plays: on this thread they stop the frame; on all
+            // threads they include the tiered JIT's recompiles in the background.
+            long jitHere0 = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true), jitAll0 = System.Runtime.JitInfo.GetCompiledMethodCount();
+            var jitTimeHere0 = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
+            var jitTimeAll0 = System.Runtime.JitInfo.GetCompilationTime();
             long t0 = Stopwatch.GetTimestamp();
             // The level ends with the load thrown into the chests, or with the last miner lost.
             while (!flags.Thrown && !flags.Defeated && frames < MaxFrames && !Application.isQuitting)
@@ -130,11 +136,15 @@ namespace Bench
                 frames++;
             }
             long t1 = Stopwatch.GetTimestamp();
+            long jitHere = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - jitHere0;
+            long jitAll = System.Runtime.JitInfo.GetCompiledMethodCount() - jitAll0;
+            double jitMsHere = (System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - jitTimeHere0).TotalMilliseconds;
+            double jitMsAll = (System.Runtime.JitInfo.GetCompilationTime() - jitTimeAll0).TotalMilliseconds;
             for (int p = 0; p < phaseMs.Length; p++) phaseMs[p] = Stats.Ms((long)phaseMs[p]);
             return new RunResult(frames, Time.timeAsDouble - gameStart, (t1 - t0) / (double)Stopwatch.Frequency,
                 flags.Thrown, flags.Defeated, unitsAtStart, generator.UnitsCount, DynamicDataManager.Instance.CoinsCountForLevelVictory, level, phaseMs,
                 GC.GetAllocatedBytesForCurrentThread() - allocated0, GC.CollectionCount(0) - gen0, GC.CollectionCount(2) - gen2,
-                madeAtStart - unitsAtStart, generator.UnitsMade - madeAtStart);
+                madeAtStart - unitsAtStart, generator.UnitsMade - madeAtStart, jitHere, jitMsHere, jitAll, jitMsAll);
         }
 
         private static string? s_layout;
@@ -186,6 +196,7 @@ namespace Bench
                 {
                     string firstGoal = full ? $" (goal >= {SpeedGoal}x: {Goal(processFirst.Speed >= SpeedGoal)})" : "";
                     Console.WriteLine($"first run of process  : {Stats.F(processFirst.Speed, 1)}x, {Stats.F(processFirst.WallSeconds, 3)} s wall, {processFirst.Frames} frames (code still being compiled by the tiered JIT){firstGoal}");
+                    Console.WriteLine($"  methods compiled    : {Jit(processFirst)} in the first run; {Jit(w)} in the first warm run");
                 }
                 else Console.WriteLine("first run of process  : not this crowd (see the other block, or --first)");
                 Console.WriteLine($"mean frame            : {Stats.F(Stats.Median(wall) * 1000.0 / w.Frames)} ms");
@@ -193,18 +204,24 @@ namespace Bench
                 string bytesGoal = full ? $" (goal < {BytesPerFrameGoal} B: {Goal(bytes < BytesPerFrameGoal)})" : "";
                 Console.WriteLine($"allocation            : {Stats.F(bytes, 0)} B per frame over the whole level, mean of the warm runs{bytesGoal}; GCs gen0 {w.Gen0}, gen2 {w.Gen2} in the first warm run");
                 Console.WriteLine($"miners made           : {w.MadeAhead} ahead while the menu showed, {w.MadeInPlay} during play (first warm run; the gates' other new miners were fallen ones back in play)");
-                Console.WriteLine("where a frame's time goes (mean per frame, first warm run):");
+                Console.WriteLine(processFirst != null
+                    ? "where a frame's time goes (mean per frame, first warm run | first run of process):"
+                    : "where a frame's time goes (mean per frame, first warm run):");
                 double total = 0;
                 foreach (var ms in w.PhaseMs) total += ms;
                 for (int i = 0; i < w.PhaseMs.Length; i++)
                 {
                     double ms = w.PhaseMs[i] / Math.Max(1, w.Frames);
-                    Console.WriteLine($"  {FramePhases.Names[i],-34}: {Stats.F(ms)} ms  ({Stats.F(100 * w.PhaseMs[i] / total, 1)} %)");
+                    string firstMs = processFirst != null ? $" | {Stats.F(processFirst.PhaseMs[i] / Math.Max(1, processFirst.Frames))} ms" : "";
+                    Console.WriteLine($"  {FramePhases.Names[i],-34}: {Stats.F(ms)} ms  ({Stats.F(100 * w.PhaseMs[i] / total, 1)} %){firstMs}");
                 }
             }
             Console.WriteLine("==========================================================================================");
             Console.WriteLine($"log errors during the runs: {errors.Count}{(errors.Count > 0 ? " (first: " + errors[0].Split('\n')[0] + ")" : "")}");
         }
+
+        private static string Jit(RunResult r)
+            => $"{r.JitMethodsHere} on the game's thread ({Stats.F(r.JitMsHere, 1)} ms), {r.JitMethodsAll} on all threads ({Stats.F(r.JitMsAll, 1)} ms)";
 
         private static double Min(List<double> values) => Stats.Percentile(values, 0);
     }

@@ -30,7 +30,7 @@ namespace CrowdMiners.Desktop
             // Before the command line is read: the code of the first scene is readied, and SQLite
             // loaded, on workers while the window and the store open. SQLite that cannot load fails
             // again, and is reported, when the store opens.
-            CodeWarmup.Begin(typeof(CodeBase.Content.GameContent).Assembly, typeof(Engine).Assembly, typeof(RaylibPlatform).Assembly);
+            CodeWarmup.Begin([typeof(CodeBase.Content.GameContent).Assembly, .. CodeWarmup.EngineAssemblies, typeof(RaylibPlatform).Assembly]);
             Task.Run(PreferenceStore.LoadLibrary);
             var early = s_early = EarlyWindow.Make(args, Path.Combine(AppContext.BaseDirectory, "data", "fonts"),
                 Application.DefaultPersistentDataPath(AppFolder, DataVariable));

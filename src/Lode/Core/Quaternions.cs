@@ -18,7 +18,7 @@ namespace Lode
             var qy = Quaternion.CreateFromAxisAngle(Vector3.UnitY, y * Deg2Rad);
             var qz = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, z * Deg2Rad);
             // q1 * q2 applies q2 first.
-            return Quaternion.Normalize(qy * qx * qz);
+            return Quaternion.Normalize(Products.Multiply(Products.Multiply(qy, qx), qz));
         }
 
         public static Quaternion Euler(Vector3 euler) => Euler(euler.X, euler.Y, euler.Z);

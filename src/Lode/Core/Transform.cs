@@ -119,7 +119,7 @@ namespace Lode
             set
             {
                 if (_parent == null) localRotation = value;
-                else localRotation = Quaternion.Inverse(_parent.rotation) * value;
+                else localRotation = Products.Multiply(Quaternion.Inverse(_parent.rotation), value);
             }
         }
 
@@ -139,13 +139,13 @@ namespace Lode
 
         public Vector3 forward
         {
-            get => Vector3.Transform(Vector3.UnitZ, rotation);
+            get => Products.Rotate(Vector3.UnitZ, rotation);
             set => rotation = Quaternions.LookRotation(value, Vector3.UnitY);
         }
 
-        public Vector3 right => Vector3.Transform(Vector3.UnitX, rotation);
+        public Vector3 right => Products.Rotate(Vector3.UnitX, rotation);
 
-        public Vector3 up => Vector3.Transform(Vector3.UnitY, rotation);
+        public Vector3 up => Products.Rotate(Vector3.UnitY, rotation);
 
         /// <summary>Local-to-world matrix in System.Numerics' row-vector layout (v * M).</summary>
         public Matrix4x4 localToWorldMatrix
@@ -167,13 +167,17 @@ namespace Lode
             }
         }
 
-        public Vector3 TransformPoint(Vector3 p) => Vector3.Transform(p, localToWorldMatrix);
+        public Vector3 TransformPoint(Vector3 p)
+        {
+            Refresh();
+            return Products.TransformPoint(p, in _localToWorld);
+        }
 
-        public Vector3 InverseTransformPoint(Vector3 p) => Vector3.Transform(p, worldToLocalMatrix);
+        public Vector3 InverseTransformPoint(Vector3 p) => Products.TransformPoint(p, worldToLocalMatrix);
 
-        public Vector3 TransformDirection(Vector3 d) => Vector3.Transform(d, rotation);
+        public Vector3 TransformDirection(Vector3 d) => Products.Rotate(d, rotation);
 
-        public Vector3 InverseTransformDirection(Vector3 d) => Vector3.Transform(d, Quaternion.Inverse(rotation));
+        public Vector3 InverseTransformDirection(Vector3 d) => Products.Rotate(d, Quaternion.Inverse(rotation));
 
         public void SetPositionAndRotation(Vector3 p, Quaternion r)
         {
@@ -184,7 +188,7 @@ namespace Lode
         public void Translate(Vector3 worldDelta) => position += worldDelta;
 
         /// <summary>Rotates by Euler angles in degrees, in local space.</summary>
-        public void Rotate(Vector3 eulers) => localRotation = _localRotation * Quaternions.Euler(eulers);
+        public void Rotate(Vector3 eulers) => localRotation = Products.Multiply(_localRotation, Quaternions.Euler(eulers));
 
         public void LookAt(Vector3 worldPoint) => LookAt(worldPoint, Vector3.UnitY);
 
@@ -302,15 +306,16 @@ namespace Lode
             else if (plain)
             {
                 var up = _parent.localToWorldMatrix;
-                var p = Vector3.Transform(_localPosition, up);
+                var p = Products.TransformPoint(_localPosition, in up);
                 up.M41 = p.X; up.M42 = p.Y; up.M43 = p.Z;
                 _localToWorld = up;
-                _worldRotation = Quaternion.Normalize(_parent.rotation * _localRotation);
+                _worldRotation = Quaternion.Normalize(Products.Multiply(_parent.rotation, _localRotation));
             }
             else
             {
-                _localToWorld = Compose(_localScale, _localRotation, _localPosition) * _parent.localToWorldMatrix;
-                _worldRotation = Quaternion.Normalize(_parent.rotation * _localRotation);
+                var local = Compose(_localScale, _localRotation, _localPosition);
+                _localToWorld = Products.Multiply(in local, _parent.localToWorldMatrix);
+                _worldRotation = Quaternion.Normalize(Products.Multiply(_parent.rotation, _localRotation));
             }
             _dirty = false;
             if (_parent != null) _parent._childrenDirty = false;

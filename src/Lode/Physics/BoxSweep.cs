@@ -20,8 +20,8 @@ namespace Lode
             out float distance, out Vector3 point, out Vector3 normal)
         {
             var inverse = Quaternion.Conjugate(rotation);
-            var p = Vector3.Transform(origin - centre, inverse);
-            var v = Vector3.Transform(direction, inverse);
+            var p = Products.Rotate(origin - centre, inverse);
+            var v = Products.Rotate(direction, inverse);
             float r2 = radius * radius;
             float t;
             if (Vector3.DistanceSquared(p, Vector3.Clamp(p, -half, half)) <= r2) t = 0f;
@@ -51,8 +51,8 @@ namespace Lode
             var outward = at - onBox;
             float len = outward.Length();
             distance = t;
-            point = centre + Vector3.Transform(onBox, rotation);
-            normal = len > 1e-12f ? Vector3.Transform(outward / len, rotation) : default;
+            point = centre + Products.Rotate(onBox, rotation);
+            normal = len > 1e-12f ? Products.Rotate(outward / len, rotation) : default;
             return true;
         }
 

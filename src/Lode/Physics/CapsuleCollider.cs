@@ -51,7 +51,7 @@ namespace Lode
         internal override Bounds ComputeBounds(Vector3 worldCenter, Quaternion rotation, Vector3 scale)
         {
             var (r, straight) = Scaled(scale);
-            var axis = Vector3.Abs(Vector3.Transform(Vector3.UnitY, rotation) * (straight * 0.5f));
+            var axis = Vector3.Abs(Products.Rotate(Vector3.UnitY, rotation) * (straight * 0.5f));
             return new Bounds(worldCenter, (axis + new Vector3(r)) * 2f);
         }
     }

@@ -333,8 +333,8 @@ namespace Lode
             RigidBodyShape shape = c.CreateShape(scale);
             // The collider's place in the body's frame (the body frame carries no scale).
             var inverse = Quaternion.Inverse(bt.rotation);
-            var offset = Vector3.Transform(ct.TransformPoint(c.LocalCenter) - bt.position, inverse);
-            var turn = Quaternion.Normalize(inverse * ct.rotation);
+            var offset = Products.Rotate(ct.TransformPoint(c.LocalCenter) - bt.position, inverse);
+            var turn = Quaternion.Normalize(Products.Multiply(inverse, ct.rotation));
             bool turned = MathF.Abs(turn.W) < 0.999999f;
             // Filed before the shape goes in, so the tree's filter knows whose shape it sees.
             FileOnLayer(c);

@@ -16,6 +16,13 @@ namespace Lode
     {
         private const BindingFlags Declared = BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
 
+        /// <summary>
+        /// The engine's code and the physics library it steps. Some of the library's contact solving
+        /// has no precompiled code (it picks its vector instructions on the machine it runs on), and
+        /// was otherwise compiled on the main thread at a level's first contacts.
+        /// </summary>
+        public static Assembly[] EngineAssemblies => [typeof(Engine).Assembly, typeof(Jitter2.World).Assembly];
+
         /// <summary><see cref="Prepare"/> on a worker thread; a failure is logged, never thrown.</summary>
         public static Task Begin(params Assembly[] assemblies)
             => Task.Run(() =>

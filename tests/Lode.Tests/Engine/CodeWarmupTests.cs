@@ -26,6 +26,11 @@ public class CodeWarmupTests
         using var log = Log.Capture();
         int prepared = CodeWarmup.Prepare(typeof(CodeWarmupTests).Assembly, typeof(Engine).Assembly);
         Assert.True(prepared > 100, $"{prepared} methods readied");
+        // The engine's list also holds the physics library it steps, which readies as cleanly.
+        Assert.Contains(typeof(Jitter2.World).Assembly, CodeWarmup.EngineAssemblies);
+        Assert.Contains(typeof(Engine).Assembly, CodeWarmup.EngineAssemblies);
+        int engineOnly = CodeWarmup.Prepare(typeof(Engine).Assembly);
+        Assert.True(CodeWarmup.Prepare(CodeWarmup.EngineAssemblies) > engineOnly + 100, "the physics library's methods readied too");
         await CodeWarmup.Begin(typeof(WarmupBox<>).Assembly).WaitAsync(TimeSpan.FromMinutes(1));
         Assert.Empty(log.Errors);
     }

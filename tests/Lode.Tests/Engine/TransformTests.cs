@@ -121,8 +121,8 @@ public class TransformTests : EngineTest
     }
 
     // Unturned, unscaled children (bodies, formation slots) take a shorter way to their world matrix, and a
-    // miner reads its slot's point through the slot's holder: both must give the product to the bit, or a
-    // crowd steered towards its slots moves differently.
+    // miner reads its slot's point through the slot's holder: both must give the engine's product
+    // (Products) to the bit, or a crowd steered towards its slots moves differently.
     [Theory, MemberData(nameof(PlacementCases))]
     public void AChildsWorldMatrixIsItsPlacementTimesItsParentsToTheBit(Vector3 scale, Vector3 euler, Vector3 translation)
     {
@@ -138,9 +138,10 @@ public class TransformTests : EngineTest
             child.localScale = childScale;
             child.localRotation = Quaternions.Euler(childEuler);
             child.localPosition = new Vector3(0.37f, -1.9f, 4.25f);
-            var expected = Transform.Compose(child.localScale, child.localRotation, child.localPosition) * parent.localToWorldMatrix;
+            var placement = Transform.Compose(child.localScale, child.localRotation, child.localPosition);
+            var expected = Products.Multiply(in placement, parent.localToWorldMatrix);
             Assert.Equal(expected, child.localToWorldMatrix);
-            Assert.Equal(Quaternion.Normalize(parent.rotation * child.localRotation), child.rotation);
+            Assert.Equal(Quaternion.Normalize(Products.Multiply(parent.rotation, child.localRotation)), child.rotation);
             // Whatever the child's own turn and scale, its point is its place carried through the parent.
             Assert.Equal(parent.TransformPoint(child.localPosition), child.position);
         }
