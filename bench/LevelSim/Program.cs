@@ -36,6 +36,7 @@ namespace Bench
             public double BytesPerFrame => (double)Allocated / Math.Max(1, Frames);
             public bool Ended => Thrown || Defeated;
             public string End => Thrown && !Defeated ? "victory" : Defeated ? "defeat" : "frame cap";
+            public string Outcome => $"{Frames} frames/{End}/{UnitsAtEnd} miners left/{Coins} coins";
         }
 
         private const string Usage = "Usage: LevelSim [usualLevelNumber] [--first full|fresh]";
@@ -197,6 +198,11 @@ namespace Bench
                     string firstGoal = full ? $" (goal >= {SpeedGoal}x: {Goal(processFirst.Speed >= SpeedGoal)})" : "";
                     Console.WriteLine($"first run of process  : {Stats.F(processFirst.Speed, 1)}x, {Stats.F(processFirst.WallSeconds, 3)} s wall, {processFirst.Frames} frames (code still being compiled by the tiered JIT){firstGoal}");
                     Console.WriteLine($"  methods compiled    : {Jit(processFirst)} in the first run; {Jit(w)} in the first warm run");
+                    // Fixed frames and one seed: every run of a level must end alike, the process's first included.
+                    bool same = warm.TrueForAll(r => r.Outcome == processFirst.Outcome);
+                    Console.WriteLine(same
+                        ? $"  ends as warm runs   : yes, every run {processFirst.Outcome}"
+                        : $"  ends as warm runs   : NO, first run {processFirst.Outcome}; warm runs {string.Join(", ", warm.ConvertAll(r => r.Outcome))}");
                 }
                 else Console.WriteLine("first run of process  : not this crowd (see the other block, or --first)");
                 Console.WriteLine($"mean frame            : {Stats.F(Stats.Median(wall) * 1000.0 / w.Frames)} ms");

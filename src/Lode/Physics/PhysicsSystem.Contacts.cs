@@ -1,3 +1,4 @@
+using System;
 using System.Collections.Generic;
 using System.Diagnostics;
 using System.Runtime.CompilerServices;
@@ -20,13 +21,15 @@ namespace Lode
         {
             public readonly Collider a, b;
             public readonly int idA, idB;
+            public readonly long key;
 
-            public TriggerPair(Collider a, Collider b)
+            public TriggerPair(Collider a, Collider b, long key)
             {
                 this.a = a;
                 this.b = b;
                 idA = a.physicsId;
                 idB = b.physicsId;
+                this.key = key;
             }
 
             public bool StillValid => a.physicsId == idA && b.physicsId == idB;
@@ -98,10 +101,12 @@ namespace Lode
             if (penetration >= 0f)
             {
                 long key = PairKey(a.physicsId, b.physicsId);
-                if (_currentPairs.Add(key) && !_previousPairs.Contains(key)) _entered.Add(new TriggerPair(a, b));
+                if (_currentPairs.Add(key) && !_previousPairs.Contains(key)) _entered.Add(new TriggerPair(a, b, key));
             }
             return false;
         }
+
+        private static readonly Comparison<TriggerPair> s_byPairEntry = static (x, y) => x.key.CompareTo(y.key);
 
         private static long PairKey(int x, int y)
             => x < y ? ((long)x << 32) | (uint)y : ((long)y << 32) | (uint)x;
@@ -113,6 +118,9 @@ namespace Lode
         /// </summary>
         public void DispatchTriggers()
         {
+            // Jitter2 meets pairs in the order of its pair set, whose slots follow the process's random
+            // hash seed; entries of one step go out in the order their colliders came into the world.
+            if (_entered.Count > 1) _entered.Sort(s_byPairEntry);
             for (int i = 0; i < _entered.Count; i++)
             {
                 var pair = _entered[i];

@@ -58,6 +58,9 @@ namespace Lode
                 AllowDeactivation = false,
                 Gravity = _gravity.ToJ(),
                 SubstepCount = 1,
+                // The regular solver takes contacts in the pair set's order, which follows the process's
+                // random hash seed: a level played differently from one start of the game to the next.
+                SolveMode = Jitter2.SolveMode.Deterministic,
                 NarrowPhaseFilter = this,
                 BroadPhaseFilter = this,
             };

@@ -1,3 +1,4 @@
+using System.Collections.Generic;
 using System.Numerics;
 using Lode;
 using Xunit;
@@ -148,6 +149,55 @@ namespace Lode.Tests.Physics
             Assert.Single(Make.Log(line));
             Assert.Equal(1, Make.Log(a).Count + Make.Log(b).Count);
             Assert.False(line.enabled);
+        }
+
+        // Jitter2 meets the pairs of a step in the order of its pair set, whose slots follow the
+        // process's random hash seed; a shuffled order fails this almost surely (1 in 12! passes).
+        [Theory]
+        [InlineData(false)]
+        [InlineData(true)]
+        public void Entries_of_one_step_are_heard_in_the_order_their_colliders_came_into_the_world(bool unitFirst)
+        {
+            using var rt = new HeadlessRuntime();
+            var zones = new List<Collider>();
+            Rigidbody unit = null!;
+            rt.LoadScene(_ =>
+            {
+                if (unitFirst) unit = Make.Unit("unit", new Vector3(0, 0, -3), new Vector3(0, 0, 6));
+                // Twelve thin gates side by side in depth: the unit reaches all of them in one step.
+                for (int i = 0; i < 12; i++)
+                    zones.Add(Make.Box("zone" + i, new Vector3(0, 0, 0.01f * i), new Vector3(4, 4, 0.2f), trigger: true));
+                if (!unitFirst) unit = Make.Unit("unit", new Vector3(0, 0, -3), new Vector3(0, 0, 6));
+            });
+
+            rt.StepUntil(() => Make.Log(unit).Count > 0, 200);
+            rt.Step();
+
+            Assert.Equal(zones, Make.Log(unit));
+        }
+
+        [Fact]
+        public void Of_two_units_reaching_a_one_shot_trigger_in_the_same_step_the_first_made_takes_it()
+        {
+            foreach (bool leftFirst in new[] { true, false })
+            {
+                using var rt = new HeadlessRuntime();
+                BoxCollider line = null!;
+                Rigidbody left = null!, right = null!;
+                rt.LoadScene(_ =>
+                {
+                    line = Make.Box("gate", new Vector3(0, 0, 3), new Vector3(10, 4, 0.5f), trigger: true);
+                    line.gameObject.AddComponent<DisableOnEnter>().target = line;
+                    if (leftFirst) left = Make.Unit("left", new Vector3(-2, 0, 0), new Vector3(0, 0, 4));
+                    right = Make.Unit("right", new Vector3(2, 0, 0), new Vector3(0, 0, 4));
+                    if (!leftFirst) left = Make.Unit("left", new Vector3(-2, 0, 0), new Vector3(0, 0, 4));
+                });
+
+                rt.StepSeconds(2f);
+
+                var first = leftFirst ? left : right;
+                Assert.Equal(new Collider[] { first.GetComponent<Collider>()! }, Make.Log(line));
+            }
         }
     }
 }
