@@ -134,6 +134,16 @@ namespace Bench
                 double ms = sum / Math.Max(1, r.Frames);
                 Console.WriteLine($"  {FramePhases.Names[p],-34}: {Stats.F(ms)} ms  ({Stats.F(100 * ms / total, 1),5} %), {Stats.F((double)bytes / Math.Max(1, r.Frames), 0),6} B, steady {Stats.F((double)steadyBytes / Math.Max(1, steady), 0),6} B");
             }
+            // The same phases on the compared frames only: what the game adds beside the bare step.
+            var compared = r.Compared();
+            var line = new System.Text.StringBuilder("  on the compared frames (ms)      :");
+            for (int p = 0; p < phases; p++)
+            {
+                double sum = 0;
+                foreach (int i in compared) sum += r.Phase(i, p);
+                line.Append($" {Stats.F(sum / Math.Max(1, compared.Count))}");
+            }
+            Console.WriteLine(line.ToString());
             var order = new List<int>();
             for (int i = 0; i < r.Frames; i++) order.Add(i);
             order.Sort((a, b) => r.FrameMs[b].CompareTo(r.FrameMs[a]));
