@@ -12,6 +12,12 @@ namespace Lode
     {
         private bool _enabled = true;
 
+        // The type's hooks and order, fetched once per behaviour: sorting a start batch or finding a
+        // behaviour in a phase list asks for them at every comparison, and a lookup by type is a hash probe.
+        private HookInfo? _hooks;
+
+        internal HookInfo hooks => _hooks ??= HookInfo.Of(GetType());
+
         public bool enabled
         {
             get => _enabled;

@@ -91,6 +91,7 @@ namespace Lode
             var c = ComponentFactory.Create(type);
             c.Attach(this);
             components.Add(c);
+            if (scene != null) Engine.World.components.Add(c);
             Lifecycle.ComponentAdded(c);
             return c;
         }

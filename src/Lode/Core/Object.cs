@@ -95,14 +95,21 @@ namespace Lode
         public static T[] FindObjectsOfType<T>() where T : class
         {
             var result = new List<T>();
-            foreach (var go in Engine.World.sceneObjects)
+            if (ComponentIndex.Covers(typeof(T)))
             {
-                if (go.isDestroyed || !go.activeInHierarchy) continue;
-                foreach (var c in go.components)
+                Engine.World.components.Collect(result);
+            }
+            else
+            {
+                foreach (var go in Engine.World.sceneObjects)
                 {
-                    if (c.isDestroyed || c is not T t) continue;
-                    if (c is Behaviour b && !b.enabled) continue;
-                    result.Add(t);
+                    if (go.isDestroyed || !go.activeInHierarchy) continue;
+                    foreach (var c in go.components)
+                    {
+                        if (c.isDestroyed || c is not T t) continue;
+                        if (c is Behaviour b && !b.enabled) continue;
+                        result.Add(t);
+                    }
                 }
             }
             result.Sort((a, b) => ((Object)(object)a).instanceId.CompareTo(((Object)(object)b).instanceId));

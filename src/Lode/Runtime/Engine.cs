@@ -118,7 +118,7 @@ namespace Lode
 
         private static readonly Comparison<Behaviour> s_startOrder = static (a, b) =>
         {
-            int oa = HookInfo.Of(a.GetType()).Order, ob = HookInfo.Of(b.GetType()).Order;
+            int oa = a.hooks.Order, ob = b.hooks.Order;
             return oa != ob ? oa.CompareTo(ob) : a.instanceId.CompareTo(b.instanceId);
         };
 
@@ -143,7 +143,7 @@ namespace Lode
                 }
                 b.started = true;
                 b.startQueued = false;
-                if (HookInfo.Of(b.GetType()).Has(Hook.Start)) Lifecycle.Call(b, "Start", static x => x.Start());
+                if (b.hooks.Has(Hook.Start)) Lifecycle.Call(b, "Start", static x => x.Start());
             }
             ListPool<Behaviour>.Give(batch);
         }
@@ -187,7 +187,7 @@ namespace Lode
             s_world.appMessages.Run(b =>
             {
                 if (!b.isActiveAndEnabled) return;
-                var info = HookInfo.Of(b.GetType());
+                var info = b.hooks;
                 if (change.IsFocus && info.Has(Hook.OnApplicationFocus)) Lifecycle.Call(b, "OnApplicationFocus", x => x.OnApplicationFocus(change.Value));
                 if (!change.IsFocus && info.Has(Hook.OnApplicationPause)) Lifecycle.Call(b, "OnApplicationPause", x => x.OnApplicationPause(change.Value));
             });
@@ -202,7 +202,7 @@ namespace Lode
             foreach (var c in components)
             {
                 if (c is not Behaviour b || !b.isActiveAndEnabled) continue;
-                if (HookInfo.Of(b.GetType()).Has(Hook.OnTriggerEnter)) Lifecycle.Call(b, "OnTriggerEnter", other, static (x, o) => x.OnTriggerEnter(o));
+                if (b.hooks.Has(Hook.OnTriggerEnter)) Lifecycle.Call(b, "OnTriggerEnter", other, static (x, o) => x.OnTriggerEnter(o));
             }
             ListPool<Component>.Give(components);
         }

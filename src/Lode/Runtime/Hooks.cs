@@ -79,13 +79,13 @@ namespace Lode
 
         private void Insert(Behaviour b)
         {
-            int order = HookInfo.Of(b.GetType()).Order;
+            int order = b.hooks.Order;
             int lo = 0, hi = _items.Count;
             while (lo < hi)
             {
                 int mid = (lo + hi) >> 1;
                 var other = _items[mid];
-                int cmp = other == null ? -1 : Compare(HookInfo.Of(other.GetType()).Order, other.instanceId, order, b.instanceId);
+                int cmp = other == null ? -1 : Compare(other.hooks.Order, other.instanceId, order, b.instanceId);
                 if (cmp <= 0) lo = mid + 1; else hi = mid;
             }
             _items.Insert(lo, b);
@@ -95,7 +95,7 @@ namespace Lode
         // thousands of miners' at once, where a scan would look at most of them for every block destroyed.
         private int IndexOf(Behaviour b)
         {
-            int order = HookInfo.Of(b.GetType()).Order;
+            int order = b.hooks.Order;
             int lo = 0, hi = _items.Count - 1;
             while (lo <= hi)
             {
@@ -109,7 +109,7 @@ namespace Lode
                 }
                 var other = _items[m]!;
                 if (ReferenceEquals(other, b)) return m;
-                if (Compare(HookInfo.Of(other.GetType()).Order, other.instanceId, order, b.instanceId) < 0) lo = m + 1;
+                if (Compare(other.hooks.Order, other.instanceId, order, b.instanceId) < 0) lo = m + 1;
                 else hi = mid - 1;
             }
             return -1;

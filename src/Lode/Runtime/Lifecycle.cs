@@ -30,7 +30,7 @@ namespace Lode
                 if (c is Behaviour b)
                 {
                     Engine.World.Register(b);
-                    var info = HookInfo.Of(b.GetType());
+                    var info = b.hooks;
                     if (info.Has(Hook.Awake)) Call(b, "Awake", static x => x.Awake());
                 }
             }
@@ -47,13 +47,13 @@ namespace Lode
                 c.startQueued = true;
                 Engine.World.startQueue.Add(b);
             }
-            if (HookInfo.Of(b.GetType()).Has(Hook.OnEnable)) Call(b, "OnEnable", static x => x.OnEnable());
+            if (b.hooks.Has(Hook.OnEnable)) Call(b, "OnEnable", static x => x.OnEnable());
         }
 
         private static void Disable(Component c)
         {
             c.enableCalled = false;
-            if (c is Behaviour b && HookInfo.Of(b.GetType()).Has(Hook.OnDisable))
+            if (c is Behaviour b && b.hooks.Has(Hook.OnDisable))
                 Call(b, "OnDisable", static x => x.OnDisable());
         }
 
@@ -168,13 +168,14 @@ namespace Lode
         {
             if (c is Behaviour b)
             {
-                if (c.awoken && HookInfo.Of(b.GetType()).Has(Hook.OnDestroy)) Call(b, "OnDestroy", static x => x.OnDestroy());
+                if (c.awoken && b.hooks.Has(Hook.OnDestroy)) Call(b, "OnDestroy", static x => x.OnDestroy());
                 var world = Engine.World;
                 world.coroutines.StopAll(b);
                 world.invokes.Cancel(b, null);
                 if (c.awoken) world.Unregister(b);
             }
             c.isDestroyed = true;
+            Engine.World.components.Gone();
         }
 
         /// <summary>Calls one hook with an argument, without a closure; logged and swallowed like <see cref="Call"/>.</summary>

@@ -11,6 +11,7 @@ namespace Lode
     internal sealed class World
     {
         public readonly List<GameObject> sceneObjects = new();
+        public readonly ComponentIndex components = new();
         private int _destroyedInList;
 
         public readonly PhaseList updates = new();
@@ -74,7 +75,7 @@ namespace Lode
 
         public void Register(Behaviour b)
         {
-            var info = HookInfo.Of(b.GetType());
+            var info = b.hooks;
             if (info.Has(Hook.Update)) updates.Add(b);
             if (info.Has(Hook.FixedUpdate)) fixedUpdates.Add(b);
             if (info.Has(Hook.LateUpdate)) lateUpdates.Add(b);
@@ -83,7 +84,7 @@ namespace Lode
 
         public void Unregister(Behaviour b)
         {
-            var info = HookInfo.Of(b.GetType());
+            var info = b.hooks;
             if (info.Has(Hook.Update)) updates.Remove(b);
             if (info.Has(Hook.FixedUpdate)) fixedUpdates.Remove(b);
             if (info.Has(Hook.LateUpdate)) lateUpdates.Remove(b);
@@ -116,6 +117,7 @@ namespace Lode
             foreach (var go in sceneObjects.ToArray())
                 if (go.scene == scene && !go.isDestroyed) MarkTreeDestroyed(go);
             sceneObjects.RemoveAll(g => g.isDestroyed);
+            components.Compact();
         }
 
         /// <summary>Ends the run: every object goes through its disable and destroy hooks, then the store closes.</summary>
@@ -132,6 +134,7 @@ namespace Lode
                 catch (Exception e) { Log.Error($"shutting down {go.Path} failed: {e}"); }
             }
             sceneObjects.Clear();
+            components.Clear();
             // Templates and assets of an ended run read as destroyed to anything still holding them.
             foreach (var t in templates.built.Values) MarkTreeDestroyed(t);
             foreach (var a in assets.loaded.Values) a.isDestroyed = true;

@@ -94,6 +94,7 @@ namespace Lode
                 foreach (var root in roots)
                     if (!root.isDestroyed) Lifecycle.DestroyTree(root);
                 world.sceneObjects.RemoveAll(g => g.isDestroyed);
+                world.components.Compact();
             }
 
             var scene = new Scene(buildIndex, entry.name);

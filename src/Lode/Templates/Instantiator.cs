@@ -89,6 +89,7 @@ namespace Lode
                 var copy = ComponentFactory.Create(c.GetType());
                 copy.Attach(dst);
                 dst.components.Add(copy);
+                if (scene != null) Engine.World.components.Add(copy);
                 if (c is Behaviour sb) ((Behaviour)copy).SetEnabledRaw(sb.enabled);
                 map[c] = copy;
             }
