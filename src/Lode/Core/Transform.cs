@@ -18,6 +18,11 @@ namespace Lode
         internal readonly List<Transform> children = new();
 
         private bool _dirty = true;
+        // Dirty only because the local position moved since the last refresh, while the parent's version
+        // stayed what that refresh saw: the rotation rows and the world rotation stand, and only the
+        // translation is worked out again. A body written back every step moves this way and no other.
+        private bool _placeOnly;
+        private int _parentVersionSeen;
         // Every child is dirty: set by a full marking pass, cleared when a child refreshes. A body written
         // back each step under children nobody read since (headless, or off screen) then walks none of them.
         private bool _childrenDirty;
@@ -75,8 +80,10 @@ namespace Lode
             set
             {
                 if (value == _localPosition) return;
+                bool clean = !_dirty;
                 _localPosition = value;
                 MarkDirty();
+                if (clean) _placeOnly = true;
             }
         }
 
@@ -277,6 +284,7 @@ namespace Lode
         // above it, never below), so the walk stops there.
         internal void MarkDirty()
         {
+            _placeOnly = false;
             if (_dirty) return;
             _dirty = true;
             if (_childrenDirty) return;
@@ -292,13 +300,28 @@ namespace Lode
             _childrenDirty = true;
         }
 
+        private int Refreshed()
+        {
+            Refresh();
+            return _version;
+        }
+
         private void Refresh()
         {
             if (!_dirty) return;
             // Unturned and unscaled (a body's root, a formation slot): the product is the parent's matrix
             // with the point carried through it, the same values without the rotation rows' products.
             bool plain = _localRotation == Quaternion.Identity && _localScale == Vector3.One;
-            if (_parent == null)
+            if (_placeOnly && _parent == null)
+            {
+                _localToWorld.M41 = _localPosition.X; _localToWorld.M42 = _localPosition.Y; _localToWorld.M43 = _localPosition.Z;
+            }
+            else if (_placeOnly && plain && _parent!.Refreshed() == _parentVersionSeen)
+            {
+                var p = Products.TransformPoint(_localPosition, in _parent._localToWorld);
+                _localToWorld.M41 = p.X; _localToWorld.M42 = p.Y; _localToWorld.M43 = p.Z;
+            }
+            else if (_parent == null)
             {
                 _localToWorld = plain ? Matrix4x4.CreateTranslation(_localPosition) : Compose(_localScale, _localRotation, _localPosition);
                 _worldRotation = _localRotation;
@@ -318,7 +341,12 @@ namespace Lode
                 _worldRotation = Quaternion.Normalize(Products.Multiply(_parent.rotation, _localRotation));
             }
             _dirty = false;
-            if (_parent != null) _parent._childrenDirty = false;
+            _placeOnly = false;
+            if (_parent != null)
+            {
+                _parent._childrenDirty = false;
+                _parentVersionSeen = _parent._version;
+            }
             _inverseStale = true;
             _version++;
         }

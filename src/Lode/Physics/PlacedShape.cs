@@ -15,6 +15,8 @@ namespace Lode
         // miner, and the base makes it again from the matrix each time (the same value).
         private readonly JQuaternion _turn;
         private readonly bool _rotation;
+        // Unturned in its body (a miner's capsule stands upright): the body's orientation is the shape's.
+        private readonly bool _unturned;
 
         public PlacedShape(RigidBodyShape shape, JVector translation, JMatrix transformation, int layer)
             : base(shape, translation, transformation)
@@ -22,6 +24,7 @@ namespace Lode
             this.layer = layer;
             _rotation = MathHelper.IsRotationMatrix(transformation);
             if (_rotation) _turn = JQuaternion.CreateFromMatrix(transformation);
+            _unturned = _rotation && _turn.X == 0f && _turn.Y == 0f && _turn.Z == 0f && _turn.W == 1f;
         }
 
         public override void CalculateBoundingBox(in JQuaternion orientation, in JVector position, out JBoundingBox box)
@@ -31,7 +34,9 @@ namespace Lode
                 base.CalculateBoundingBox(orientation, position, out box);
                 return;
             }
-            OriginalShape.CalculateBoundingBox(orientation * _turn, JVector.Transform(Translation, orientation) + position, out box);
+            var at = JVector.Transform(Translation, orientation) + position;
+            if (_unturned) OriginalShape.CalculateBoundingBox(orientation, at, out box);
+            else OriginalShape.CalculateBoundingBox(orientation * _turn, at, out box);
         }
     }
 }

@@ -259,6 +259,61 @@ public class TransformTests : EngineTest
         foreach (var t in nodes) Near(Chain(t), t.position, 1e-3f);
     }
 
+    /// <summary>
+    /// Bodies and slots mostly move by their local position alone, and a refresh after such a move works
+    /// out only the translation again: under random moves, turns, scalings and reads of a small tree, every
+    /// node's world matrix and rotation are, to the bit, those of a new chain built with the same locals.
+    /// </summary>
+    [Theory]
+    [InlineData(11)]
+    [InlineData(12)]
+    [InlineData(13)]
+    public void AReadAfterMovesOnlyGivesToTheBitWhatANewChainOfTheSameLocalsGives(int seed)
+    {
+        using var rt = new HeadlessRuntime(logToFile: false);
+        var nodes = new List<Transform>();
+        rt.LoadScene(_ =>
+        {
+            var top = new GameObject("top").transform;
+            var a = new GameObject("a").transform;
+            var b = new GameObject("b").transform;
+            var b1 = new GameObject("b1").transform;
+            var b2 = new GameObject("b2").transform;
+            a.SetParent(top, false);
+            b.SetParent(top, false);
+            b1.SetParent(b, false);
+            b2.SetParent(b, false);
+            nodes.AddRange(new[] { top, a, b, b1, b2 });
+        });
+        var random = new System.Random(seed);
+        float Next() => (float)random.NextDouble() * 4 - 2;
+        static Transform Fresh(Transform t)
+        {
+            var copy = new GameObject("fresh").transform;
+            // The locals as they are stored: the setter would normalise the turn once more.
+            copy.SetLocalRaw(t.localPosition, t.localRotation, t.localScale);
+            if (t.parent != null) copy.SetParent(Fresh(t.parent), false);
+            return copy;
+        }
+        for (int step = 0; step < 400; step++)
+        {
+            var t = nodes[random.Next(nodes.Count)];
+            switch (random.Next(8))
+            {
+                case 0:
+                case 1:
+                case 2: t.localPosition = new Vector3(Next(), Next(), Next()); break;
+                case 3: t.localRotation = random.Next(2) == 0 ? Quaternion.Identity : Quaternions.Euler(Next() * 90, Next() * 90, Next() * 90); break;
+                case 4: t.localScale = random.Next(2) == 0 ? Vector3.One : new Vector3(1.5f, 0.5f, 2f); break;
+                default:
+                    var fresh = Fresh(t);
+                    Assert.Equal(fresh.localToWorldMatrix, t.localToWorldMatrix);
+                    Assert.Equal(fresh.rotation, t.rotation);
+                    break;
+            }
+        }
+    }
+
     [Fact]
     public void ParentingUnderOwnDescendantIsRefused()
     {
