@@ -372,7 +372,7 @@ namespace Lode.Raylib
                 if (cam != null)
                 {
                     Guard("scene", () => _scene.Draw3D(cam));
-                    Guard("labels", () => _scene.DrawLabels(cam, RL.GetScreenHeight()));
+                    Guard("labels", () => _scene.DrawLabels(cam, RL.GetScreenWidth(), RL.GetScreenHeight()));
                 }
                 Guard("user interface", _ui.Draw);
                 foreach (var drawer in CanvasDrawers.Sorted()) Guard(drawer.GetType().Name, () => drawer.DrawCanvas(_canvas));

@@ -295,7 +295,36 @@ namespace Lode.Raylib
             return new TextLook(label.text, label.bold, size, TextLook.Pack(color), outline is { } o ? TextLook.Pack(o) : 0u, width);
         }
 
-        public void DrawLabels(Camera cam, int screenHeight)
+        /// <summary>How far past its measured box a glyph may reach, as a share of the text's size.</summary>
+        internal const float GlyphOverhang = 0.25f;
+
+        /// <summary>
+        /// Whether a label with its <paramref name="origin"/> at <paramref name="at"/>, turned by
+        /// <paramref name="rotation"/> degrees about it, reaches into a screen of the given size, its box
+        /// (<paramref name="extent"/>) widened by <paramref name="margin"/> pixels each way. One wholly off
+        /// the screen is neither drawn nor given a texture: the camera of the finish ride passes close by
+        /// the crowd's count, whose texture there would be bigger than the screen and cost up to half a second
+        /// to make at a thousand miners.
+        /// </summary>
+        internal static bool ReachesScreen(Vector2 at, Vector2 origin, Vector2 extent, float rotation, float margin, int screenWidth, int screenHeight)
+        {
+            Vector2 low, high;
+            if (rotation == 0f)
+            {
+                low = at - origin - new Vector2(margin);
+                high = at - origin + extent + new Vector2(margin);
+            }
+            else
+            {
+                // Turned, the box stays within the circle through its corner furthest from the origin.
+                float reach = new Vector2(MathF.Max(origin.X, extent.X - origin.X), MathF.Max(origin.Y, extent.Y - origin.Y)).Length() + margin;
+                low = at - new Vector2(reach);
+                high = at + new Vector2(reach);
+            }
+            return low.X < screenWidth && low.Y < screenHeight && high.X > 0f && high.Y > 0f;
+        }
+
+        public void DrawLabels(Camera cam, int screenWidth, int screenHeight)
         {
             float focal = 0.5f * screenHeight / MathF.Tan(cam.fieldOfView * Quaternions.Deg2Rad * 0.5f);
             _labelOrder.Clear();
@@ -335,11 +364,18 @@ namespace Lode.Raylib
                 outline.a *= label.color.a;
                 var color = Convert.ToRaylib(label.color);
                 var outlineColor = Convert.ToRaylib(outline);
-                var font = _fonts.Get(label.bold, size, label.text);
                 var extent = _fonts.Measure(label.text, size, label.bold);
                 float ox = label.alignment switch { TextAlignment.Left => 0f, TextAlignment.Right => extent.X, _ => extent.X * 0.5f };
                 var origin = new Vector2(ox, extent.Y * 0.5f);
                 var at = new Vector2(anchor.X, anchor.Y);
+                float width = outlined ? MathF.Max(1f, label.outlineWidth * scale) : 0f;
+                if (!ReachesScreen(at, origin, extent, rotation, width + size * GlyphOverhang, screenWidth, screenHeight))
+                {
+                    // Kept, so the label comes back with the texture it had.
+                    if (_heldSizes.TryGetValue(label, out var kept)) _heldNext[label] = kept;
+                    continue;
+                }
+                var font = _fonts.Get(label.bold, size, label.text);
                 // A label that is not turned is laid over the frame from its texture, made at its held size;
                 // while the texture for a new size is not made yet, the one it had is drawn scaled.
                 if (rotation == 0f && label.text.IndexOf('\n') < 0)
@@ -359,7 +395,6 @@ namespace Lode.Raylib
                         continue;
                     }
                 }
-                float width = outlined ? MathF.Max(1f, label.outlineWidth * scale) : 0f;
                 float spacing = Fonts.Spacing(size);
                 if (outlined)
                 {
