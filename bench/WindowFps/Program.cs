@@ -126,6 +126,13 @@ namespace Bench
                         m.oursRender.Add(Stats.Ms(phases.Ticks[6]));
                     }
                     if (frames == 0) return 0;
+                    // The window shows the block's last frame at the next one's start; the bare loop draws
+                    // next, so that frame is shown now and the wait is its own.
+                    long s0 = Stopwatch.GetTimestamp();
+                    window.ShowPending();
+                    double shown = Stats.Ms(Stopwatch.GetTimestamp() - s0);
+                    m.ours[^1] += shown;
+                    m.oursRender[^1] += shown;
                     m.blocks++;
                     clock.Pause();
                     bare.Snapshot();
@@ -159,6 +166,7 @@ namespace Bench
                     {
                         Console.WriteLine($"WindowFps: warm-up ({WarmUpFrames} frames each), then the menu...");
                         for (int i = 0; i < WarmUpFrames; i++) Engine.Frame();
+                        window.ShowPending();
                         clock.Pause();
                         bare.Snapshot();
                         for (int i = 0; i < WarmUpFrames; i++) bare.DrawFrame();
@@ -199,6 +207,7 @@ namespace Bench
                     }
                 }
 
+                window.ShowPending();
                 var empty = new List<double>();
                 for (int i = 0; i < perBlock * 4; i++)
                 {

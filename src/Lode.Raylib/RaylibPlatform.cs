@@ -361,9 +361,11 @@ namespace Lode.Raylib
         {
             var cam = Camera.main ?? FirstCamera();
             bool smooth = !Multisampled && QualitySettings.level == QualityLevel.High;
+            if (cam != null) Guard("scene", () => _scene.Collect(cam));
             // Texts are drawn into their own textures before the frame's target is opened.
             Guard("text textures", _texts.MakeWanted);
             Guard("user interface", _ui.Prepare);
+            ShowPending();
             if (smooth) _smoothing.Begin(RL.GetRenderWidth(), RL.GetRenderHeight());
             else RL.BeginDrawing();
             try
@@ -387,11 +389,13 @@ namespace Lode.Raylib
             {
                 // Something threw before the frame reached the window: close the texture, show nothing new.
                 if (smooth && _smoothing.End()) RL.BeginDrawing();
-                RL.EndDrawing();
                 _texts.EndFrame();
                 _frames++;
-                if (_frames == 1)
+                if (_frames > 1) HandOver();
+                else
                 {
+                    // The first frame is shown at once: the start-up time it logs is the player's.
+                    RL.EndDrawing();
                     Log.Info($"First frame drawn {FormattableString.Invariant($"{SinceProcessStart().TotalMilliseconds:F0}")} ms after the process started");
                     // Once the player sees the menu, a worker has time to spare before any text grows that big.
                     _fonts.PrepareLarge();
@@ -400,6 +404,34 @@ namespace Lode.Raylib
                 if (_frames % 30 == 0) _gpu.SweepTextures();
                 if (_frames % 300 == 0) _gpu.Sweep();
             }
+        }
+
+        // A frame drawn and handed to the GL, not yet on the window.
+        private bool _pending;
+
+        /// <summary>
+        /// Ends a frame without waiting for it: the GL gets all of it and the input is read, as at the
+        /// end of drawing, but the swap, which waits until a software GL has filled the frame (the
+        /// smoothing pass last, some 2 ms at 540x960), comes at the next frame, so the simulation and
+        /// the collecting of the next frame run on the main thread while the frame is filled.
+        /// </summary>
+        private void HandOver()
+        {
+            GlFlush.Now();
+            RL.PollInputEvents();
+            _pending = true;
+        }
+
+        /// <summary>
+        /// Puts the last frame drawn on the window now, if it is not there yet (the next frame does
+        /// this before it draws): for a caller that draws into the window itself between frames.
+        /// </summary>
+        public void ShowPending()
+        {
+            if (!_pending) return;
+            _pending = false;
+            // The frame's end as raylib keeps it: the swap, the pacing to the target rate and the input.
+            RL.EndDrawing();
         }
 
         /// <summary>Wall time since the operating system started this process (runtime start included).</summary>

@@ -95,16 +95,31 @@ namespace Lode.Raylib
             };
         }
 
-        /// <summary>Draws renderers and particles inside 3D mode; the caller has cleared the screen.</summary>
+        // The camera the list was last collected for, until it is drawn.
+        private Camera? _collected;
+
+        /// <summary>
+        /// Finds what <paramref name="cam"/> draws this frame, touching no GL state: called while the GL
+        /// still fills the frame before, it costs the frame nothing but the main thread's time.
+        /// </summary>
+        public void Collect(Camera cam)
+        {
+            _collected = null;
+            _list.Collect(RenderWorld.Current.renderers, cam);
+            _collected = cam;
+        }
+
+        /// <summary>Draws renderers and particles inside 3D mode (collecting them first unless done for this camera); the caller has cleared the screen.</summary>
         public void Draw3D(Camera cam)
         {
             var world = RenderWorld.Current;
+            if (!ReferenceEquals(_collected, cam)) _list.Collect(world.renderers, cam);
+            _collected = null;
             SetFrameUniforms(cam);
             Rlgl.SetClipPlanes(cam.nearClipPlane, cam.farClipPlane);
             RL.BeginMode3D(ToRaylib(cam));
             try
             {
-                _list.Collect(world.renderers, cam);
                 long pending = 0;
                 foreach (var batch in _list.solid)
                 {
