@@ -1,6 +1,7 @@
 using System;
 using System.Collections.Generic;
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Lode
 {
@@ -52,7 +53,7 @@ namespace Lode
         /// <summary>Renderers that went into a batch in the last collect.</summary>
         public int solidCount { get; private set; }
 
-        public void Collect(IReadOnlyList<Renderer> renderers, Camera cam)
+        public void Collect(List<Renderer> renderers, Camera cam)
         {
             foreach (var b in _solid) b.count = 0;
             _solid.Clear();
@@ -62,14 +63,16 @@ namespace Lode
             var eye = cam.transform.position;
             float viewHeight = Mesh.ViewHeightPerDistance(cam);
             GeometryUtility.CalculateFrustumPlanes(cam, _frustum);
-            for (int i = 0; i < renderers.Count; i++)
+            // Nothing here runs game code, so the list cannot change under the loop.
+            var list = CollectionsMarshal.AsSpan(renderers);
+            for (int i = 0; i < list.Length; i++)
             {
-                var r = renderers[i];
-                if (!r.isVisible) continue;
+                var r = list[i];
                 var group = r.group;
                 var verdict = ViewTest.Partly;
                 if (group != null)
                 {
+                    // The group first: the pieces of a figure out of view are passed over without their objects being read.
                     if (group.testedPass != pass)
                     {
                         group.testedPass = pass;
@@ -78,13 +81,14 @@ namespace Lode
                     verdict = group.verdict;
                     if (verdict == ViewTest.Outside) continue;
                 }
+                var drawn = r.drawnMesh;
+                if (drawn == null || !r.isActiveAndEnabled) continue;
                 var model = r.transform.localToWorldMatrix;
-                var drawn = r.drawnMesh!;
                 // Inside a group wholly in view, only a piece that has stand-ins needs its own box.
                 Bounds box = default;
                 if (verdict == ViewTest.Partly || drawn.lod != null)
                 {
-                    box = r.localBounds.Transformed(model);
+                    box = drawn.bounds.Transformed(model);
                     // Outside the view it would still cost its vertex work.
                     if (verdict == ViewTest.Partly && !GeometryUtility.TestPlanesAABB(_frustum, box)) continue;
                 }
