@@ -391,11 +391,12 @@ namespace Lode.Raylib
                 if (smooth && _smoothing.End()) RL.BeginDrawing();
                 _texts.EndFrame();
                 _frames++;
-                if (_frames > 1) HandOver();
+                if (_frames > 1 && !AheadOfPace()) HandOver();
+                else if (_frames > 1) Show();
                 else
                 {
                     // The first frame is shown at once: the start-up time it logs is the player's.
-                    RL.EndDrawing();
+                    Show();
                     Log.Info($"First frame drawn {FormattableString.Invariant($"{SinceProcessStart().TotalMilliseconds:F0}")} ms after the process started");
                     // Once the player sees the menu, a worker has time to spare before any text grows that big.
                     _fonts.PrepareLarge();
@@ -410,10 +411,11 @@ namespace Lode.Raylib
         private bool _pending;
 
         /// <summary>
-        /// Ends a frame without waiting for it: the GL gets all of it and the input is read, as at the
-        /// end of drawing, but the swap, which waits until a software GL has filled the frame (the
-        /// smoothing pass last, some 2 ms at 540x960), comes at the next frame, so the simulation and
-        /// the collecting of the next frame run on the main thread while the frame is filled.
+        /// Ends a frame that is behind its pace (or has none) without waiting for it: the GL gets all of
+        /// it and the input is read, as at the end of drawing, but the swap, which waits until a software
+        /// GL has filled the frame (the smoothing pass last, some 2 ms at 540x960), comes at the next
+        /// frame, so the simulation and the collecting of the next frame run on the main thread while the
+        /// frame is filled.
         /// </summary>
         private void HandOver()
         {
@@ -430,9 +432,24 @@ namespace Lode.Raylib
         {
             if (!_pending) return;
             _pending = false;
-            // The frame's end as raylib keeps it: the swap, the pacing to the target rate and the input.
-            RL.EndDrawing();
+            Show();
         }
+
+        // Since the last frame went onto the window.
+        private readonly Stopwatch _sinceShown = new();
+
+        // The frame's end as raylib keeps it: the swap, the pacing to the target rate and the input.
+        private void Show()
+        {
+            RL.EndDrawing();
+            _sinceShown.Restart();
+        }
+
+        /// <summary>
+        /// Whether the frame is done before the target rate's time: its end waits out the rest anyway, and
+        /// put off it would be shown that much later, so it is shown at once.
+        /// </summary>
+        private bool AheadOfPace() => _appliedRate > 0 && _sinceShown.Elapsed.TotalSeconds < 1.0 / _appliedRate;
 
         /// <summary>Wall time since the operating system started this process (runtime start included).</summary>
         public static TimeSpan SinceProcessStart()
