@@ -432,7 +432,10 @@ namespace Lode.Raylib
         {
             if (!_pending) return;
             _pending = false;
-            Show();
+            // Only the swap: the input was read when the frame was handed over, and reading it again here,
+            // between the game's reads, would drop a press that came in between.
+            RL.SwapScreenBuffer();
+            _sinceShown.Restart();
         }
 
         // Since the last frame went onto the window.
