@@ -43,6 +43,9 @@ namespace Bench
             public int blocks, renderers, groups, oursCalls, bareCalls;
             public long triangles;
             public string heaviest = "";
+            // Summed over the measured frames: each phase's time, and the physics steps taken.
+            public readonly double[] phaseMs = new double[FramePhases.Names.Length];
+            public long steps;
         }
 
         [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
@@ -124,6 +127,8 @@ namespace Bench
                         phases.EndFrame();
                         m.ours.Add(Stats.Ms(t1 - t0));
                         m.oursRender.Add(Stats.Ms(phases.Ticks[6]));
+                        for (int p = 0; p < m.phaseMs.Length; p++) m.phaseMs[p] += Stats.Ms(phases.Ticks[p]);
+                        m.steps += phases.FixedSteps;
                     }
                     if (frames == 0) return 0;
                     // The window shows the block's last frame at the next one's start; the bare loop draws
@@ -246,6 +251,9 @@ namespace Bench
                     Console.WriteLine($"frames                 : {m.ours.Count} of ours, {m.bare.Count} bare, in {m.blocks} alternating blocks (up to {perBlock} frames each)");
                     Console.WriteLine($"ours                   : {Stats.F(fps, 1)} fps (goal >= {fpsGoal} at {crowd} miners: {Goal(fps >= fpsGoal)})   (frame {Stats.F(oursMean)} ms mean, {Stats.F(Stats.Median(m.ours))} median, p90 {Stats.F(Stats.Percentile(m.ours, 90))})");
                     Console.WriteLine($"  of which drawing     : {Stats.F(Stats.Mean(m.oursRender))} ms mean (render + swap + end of frame), the rest is simulation");
+                    var simulation = new List<string>();
+                    for (int p = 0; p < m.phaseMs.Length - 1; p++) simulation.Add($"{FramePhases.Names[p]} {Stats.F(m.phaseMs[p] / m.ours.Count)}");
+                    Console.WriteLine($"  simulation (ms/frame): {string.Join(", ", simulation)}; {Stats.F((double)m.steps / m.ours.Count, 2)} physics steps a frame");
                     Console.WriteLine($"bare Raylib loop       : {Stats.F(1000.0 / bareMean, 1)} fps   (frame {Stats.F(bareMean)} ms mean, {Stats.F(Stats.Median(m.bare))} median, p90 {Stats.F(Stats.Percentile(m.bare, 90))})");
                     Console.WriteLine($"ratio of frame times   : {Stats.F(ratio, 2)}x by means (goal <= {RatioGoal}x: {Goal(ratio <= RatioGoal)}), {Stats.F(Stats.Median(m.ours) / Stats.Median(m.bare), 2)}x by medians");
                 }
