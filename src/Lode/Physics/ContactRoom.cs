@@ -40,6 +40,12 @@ namespace Lode
             typeof(JWorld).GetField("dispatchArbiters", Fields),
             typeof(JWorld).GetField("retiredArbiters", Fields),
         };
+        // The deterministic solve's lists, of entries of Jitter2's own types: contacts sorted and the islands they make.
+        private static readonly FieldInfo?[] s_sortLists =
+        {
+            typeof(JWorld).GetField("sortedContacts", Fields),
+            typeof(JWorld).GetField("islandRanges", Fields),
+        };
         private static readonly FieldInfo?[] s_bags =
         {
             typeof(JWorld).GetField("deferredArbiters", Fields),
@@ -57,6 +63,8 @@ namespace Lode
                 if (f?.FieldType != typeof(List<Arbiter>)) yield return "World work list " + f?.Name;
             foreach (var f in s_bags)
                 if (f == null || BagArray(f.GetValue(world)) == null) yield return "World bag " + f?.Name;
+            foreach (var f in s_sortLists)
+                if (f == null || CapacityOf(f.GetValue(world)) == null) yield return "World sort list " + f?.Name;
         }
 
         public static void Make(JWorld world)
@@ -71,6 +79,11 @@ namespace Lode
             if (s_freeNodes?.GetValue(world.DynamicTree) is Stack<int> free) free.EnsureCapacity(Pairs);
             foreach (var f in s_workLists)
                 if (f?.GetValue(world) is List<Arbiter> list) list.EnsureCapacity(Pairs);
+            foreach (var f in s_sortLists)
+            {
+                var list = f?.GetValue(world);
+                if (CapacityOf(list) is { } capacity && (int)capacity.GetValue(list)! < Pairs) capacity.SetValue(list, Pairs);
+            }
             foreach (var f in s_bags)
             {
                 var bag = f?.GetValue(world);
@@ -105,6 +118,19 @@ namespace Lode
             int p = s_pairPool?.GetValue(world) is Stack<Arbiter> pool ? pool.Count : -1;
             return (b, s, p);
         }
+
+        /// <summary>The room of the deterministic solve's sorted contact list, for tests.</summary>
+        internal static int SortRoomOf(JWorld world)
+        {
+            var list = s_sortLists[0]?.GetValue(world);
+            return CapacityOf(list) is { } capacity ? (int)capacity.GetValue(list)! : -1;
+        }
+
+        // A List<T> whose T is not public: its Capacity is reached the same way as the fields.
+        private static PropertyInfo? CapacityOf(object? list)
+            => list != null && list.GetType().IsGenericType && list.GetType().GetGenericTypeDefinition() == typeof(List<>)
+                ? list.GetType().GetProperty(nameof(List<int>.Capacity))
+                : null;
 
         private static FieldInfo? BagField(object bag) => bag.GetType().GetField("array", Fields);
 

@@ -44,6 +44,8 @@ namespace Lode.Tests.Physics
             Assert.True(shard * 17 >= 2 * ContactRoom.Pairs, $"a shard has room for {shard}");
             // The unit's pair with the ground came out of the pool filled ahead.
             Assert.Equal(ContactRoom.Pairs - 1, pooled);
+            // The deterministic solve sorts the step's contacts into a list of its own.
+            Assert.True(ContactRoom.SortRoomOf(world) >= ContactRoom.Pairs, $"the sorted contacts have room for {ContactRoom.SortRoomOf(world)}");
         }
     }
 }
