@@ -35,6 +35,11 @@ namespace Lode
 
         private int _version;
 
+        // The rigid bodies on this object (most often one, linked through the bodies), told when the
+        // transform is marked dirty: the physics step and a body's position then know whether code moved
+        // it without reading the transform, which a crowd's bodies would fetch twice a step for nothing.
+        internal Rigidbody? bodies;
+
         /// <summary>
         /// Changes whenever this transform's world placement may have changed since it was last read.
         /// Reading it brings the cached world values up to date, so a change above it in the tree
@@ -287,6 +292,7 @@ namespace Lode
             _placeOnly = false;
             if (_dirty) return;
             _dirty = true;
+            for (var b = bodies; b is not null; b = b.nextOnObject) b.moved = true;
             if (_childrenDirty) return;
             // A moving crowd marks thousands of slots, most of them leaves: no call for those.
             var list = children;
@@ -294,13 +300,13 @@ namespace Lode
             {
                 var child = list[i];
                 if (child._dirty) continue;
-                if (child.children.Count == 0) child._dirty = true;
+                if (child.children.Count == 0 && child.bodies is null) child._dirty = true;
                 else child.MarkDirty();
             }
             _childrenDirty = true;
         }
 
-        private int Refreshed()
+        internal int Refreshed()
         {
             Refresh();
             return _version;

@@ -127,8 +127,8 @@ namespace Lode
             {
                 var rb = _bodies[i];
                 var t = rb.transform;
-                if (t.version == rb.seenVersion) continue;
-                rb.seenVersion = t.version;
+                if (!rb.moved) continue;
+                rb.MarkSeen();
                 var body = rb.body!;
                 // Writing the same place again would only throw the body's contacts away.
                 var p = t.position;
@@ -175,7 +175,7 @@ namespace Lode
                     }
                 }
                 // The write-back is the body's own motion, not a teleport.
-                rb.seenVersion = t.version;
+                rb.MarkSeen();
             }
         }
 
@@ -196,7 +196,9 @@ namespace Lode
             rb.body = body;
             rb.lastPosition = t.position;
             rb.lastRotation = t.rotation;
-            rb.seenVersion = t.version;
+            rb.nextOnObject = t.bodies;
+            t.bodies = rb;
+            rb.MarkSeen();
             rb.ApplyMotion();
             body.Velocity = rb.velocityWhileOut.ToJ();
             if (!rb.freezeRotation && !rb.isKinematic) body.AngularVelocity = rb.angularVelocityWhileOut.ToJ();
@@ -233,8 +235,19 @@ namespace Lode
             SetSole(rb);
             _world.Remove(body);
             rb.body = null;
+            Unlink(rb);
             SwapRemove(_bodies, rb.bodyIndex, static (x, i) => x.bodyIndex = i);
             rb.bodyIndex = -1;
+        }
+
+        private static void Unlink(Rigidbody rb)
+        {
+            var t = rb.transform;
+            if (ReferenceEquals(t.bodies, rb)) t.bodies = rb.nextOnObject;
+            else
+                for (var b = t.bodies; b is not null; b = b.nextOnObject)
+                    if (ReferenceEquals(b.nextOnObject, rb)) { b.nextOnObject = rb.nextOnObject; break; }
+            rb.nextOnObject = null;
         }
 
         // ---- Colliders ----

@@ -34,9 +34,12 @@ namespace Lode
                 base.CalculateBoundingBox(orientation, position, out box);
                 return;
             }
-            var at = JVector.Transform(Translation, orientation) + position;
+            // A body that never turns (a miner's) carries the offset as it is: the same point without the rotation's products.
+            var at = IsIdentity(orientation) ? Translation + position : JVector.Transform(Translation, orientation) + position;
             if (_unturned) OriginalShape.CalculateBoundingBox(orientation, at, out box);
             else OriginalShape.CalculateBoundingBox(orientation * _turn, at, out box);
         }
+
+        private static bool IsIdentity(in JQuaternion q) => q.W == 1f && q.X == 0f && q.Y == 0f && q.Z == 0f;
     }
 }

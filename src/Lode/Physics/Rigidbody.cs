@@ -28,7 +28,10 @@ namespace Lode
         // (see PhysicsSystem.MayMeet and ColliderOf: the filters ask about these every step).
         internal Collider? soleCollider;
         internal int soleLayer = -1;
-        internal int seenVersion;
+        // Its transform was marked dirty since the body last took its place from it or wrote it back
+        // (set by the transform, see Transform.bodies); cleared only with the transform refreshed.
+        internal bool moved;
+        internal Rigidbody? nextOnObject;
         internal Vector3 lastPosition;
         internal Quaternion lastRotation;
         internal Vector3 velocityWhileOut;
@@ -89,7 +92,7 @@ namespace Lode
         public Vector3 position
         {
             // A transform moved by code since the last step wins: the body follows it at the next step.
-            get => body != null && transform.version == seenVersion ? body.Position.ToNumerics() : transform.position;
+            get => body != null && !moved ? body.Position.ToNumerics() : transform.position;
             set
             {
                 var t = transform;
@@ -98,14 +101,14 @@ namespace Lode
                 body.Position = value.ToJ();
                 Engine.World.physics.PlacementsChanged();
                 lastPosition = value;
-                seenVersion = t.version;
+                MarkSeen();
             }
         }
 
         /// <summary>The body's rotation; setting it turns the body and its transform at once.</summary>
         public Quaternion rotation
         {
-            get => body != null && transform.version == seenVersion ? body.Orientation.ToNumerics() : transform.rotation;
+            get => body != null && !moved ? body.Orientation.ToNumerics() : transform.rotation;
             set
             {
                 var t = transform;
@@ -115,7 +118,7 @@ namespace Lode
                 body.Orientation = q.ToJ();
                 Engine.World.physics.PlacementsChanged();
                 lastRotation = q;
-                seenVersion = t.version;
+                MarkSeen();
             }
         }
 
@@ -155,6 +158,13 @@ namespace Lode
         protected internal override void OnEnable() => Engine.World.physics.AddRigidbody(this);
 
         protected internal override void OnDisable() => Engine.World.physics.RemoveRigidbody(this);
+
+        /// <summary>The body and its transform agree from here on: the transform is refreshed, so its next change tells the body again.</summary>
+        internal void MarkSeen()
+        {
+            transform.Refreshed();
+            moved = false;
+        }
 
         internal void KeepVelocity()
         {

@@ -142,8 +142,12 @@ namespace Lode.Tests.Physics
             Assert.True(Lode.Physics.Raycast(new Vector3(0, 5, 5), -Vector3.UnitY, 10f, 1 << 8));
         }
 
-        [Fact]
-        public void A_body_whose_parent_moves_after_the_write_back_is_teleported_with_it()
+        // A body hears of a move from its transform being marked dirty; a parent marks a child with no
+        // children of its own without a call, so both kinds of body are moved here.
+        [Theory]
+        [InlineData(false)]
+        [InlineData(true)]
+        public void A_body_whose_parent_moves_after_the_write_back_is_teleported_with_it(bool withChild)
         {
             using var rt = new HeadlessRuntime();
             Rigidbody unit = null!;
@@ -153,11 +157,14 @@ namespace Lode.Tests.Physics
                 holder = new GameObject("holder");
                 unit = Make.Unit("unit", Vector3.Zero, new Vector3(0, 0, 5));
                 unit.transform.SetParent(holder.transform, true);
+                if (withChild) new GameObject("child").transform.SetParent(unit.transform, false);
             });
             rt.StepSeconds(0.5f);
             float z = unit.position.Z;
 
             holder.transform.position = new Vector3(10, 0, 0);
+            // Before the next step the body already reports the place its transform was carried to.
+            Assert.Equal(10f, unit.position.X, 4);
             rt.Step();
 
             Assert.InRange(unit.position.X, 9.99f, 10.01f);
