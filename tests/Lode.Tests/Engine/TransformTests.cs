@@ -202,19 +202,9 @@ public class TransformTests : EngineTest
         Assert.Equal(new Vector3(5, 2, 0), middle.position);
     }
 
-    /// <summary>
-    /// A small tree (a top, two children, one with children of its own) under random moves, reads and
-    /// new children, in an order set by the seed: every read gives the placement composed from the locals
-    /// up the chain, however the marking of moved subtrees was cut short by what was read before.
-    /// </summary>
-    [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    [InlineData(4)]
-    public void EveryReadAfterAnyMixOfMovesReadsAndNewChildrenGivesThePlacementOfTheChain(int seed)
+    // A top, two children, one of them with two children of its own.
+    private static List<Transform> SmallTree(HeadlessRuntime rt)
     {
-        using var rt = new HeadlessRuntime(logToFile: false);
         var nodes = new List<Transform>();
         rt.LoadScene(_ =>
         {
@@ -229,6 +219,23 @@ public class TransformTests : EngineTest
             b2.SetParent(b, false);
             nodes.AddRange(new[] { top, a, b, b1, b2 });
         });
+        return nodes;
+    }
+
+    /// <summary>
+    /// A small tree (a top, two children, one with children of its own) under random moves, reads and
+    /// new children, in an order set by the seed: every read gives the placement composed from the locals
+    /// up the chain, however the marking of moved subtrees was cut short by what was read before.
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void EveryReadAfterAnyMixOfMovesReadsAndNewChildrenGivesThePlacementOfTheChain(int seed)
+    {
+        using var rt = new HeadlessRuntime(logToFile: false);
+        var nodes = SmallTree(rt);
         var random = new System.Random(seed);
         float Next() => (float)random.NextDouble() * 4 - 2;
         static Vector3 Chain(Transform t)
@@ -271,20 +278,7 @@ public class TransformTests : EngineTest
     public void AReadAfterMovesOnlyGivesToTheBitWhatANewChainOfTheSameLocalsGives(int seed)
     {
         using var rt = new HeadlessRuntime(logToFile: false);
-        var nodes = new List<Transform>();
-        rt.LoadScene(_ =>
-        {
-            var top = new GameObject("top").transform;
-            var a = new GameObject("a").transform;
-            var b = new GameObject("b").transform;
-            var b1 = new GameObject("b1").transform;
-            var b2 = new GameObject("b2").transform;
-            a.SetParent(top, false);
-            b.SetParent(top, false);
-            b1.SetParent(b, false);
-            b2.SetParent(b, false);
-            nodes.AddRange(new[] { top, a, b, b1, b2 });
-        });
+        var nodes = SmallTree(rt);
         var random = new System.Random(seed);
         float Next() => (float)random.NextDouble() * 4 - 2;
         static Transform Fresh(Transform t)
