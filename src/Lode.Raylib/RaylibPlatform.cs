@@ -391,9 +391,7 @@ namespace Lode.Raylib
                 if (smooth && _smoothing.End()) RL.BeginDrawing();
                 _texts.EndFrame();
                 _frames++;
-                if (_frames > 1 && !AheadOfPace()) HandOver();
-                else if (_frames > 1) Show();
-                else
+                if (_frames == 1)
                 {
                     // The first frame is shown at once: the start-up time it logs is the player's.
                     Show();
@@ -401,6 +399,8 @@ namespace Lode.Raylib
                     // Once the player sees the menu, a worker has time to spare before any text grows that big.
                     _fonts.PrepareLarge();
                 }
+                else if (AheadOfPace()) Show();
+                else HandOver();
                 // Textures of closed screens go soon; meshes are rarely dropped.
                 if (_frames % 30 == 0) _gpu.SweepTextures();
                 if (_frames % 300 == 0) _gpu.Sweep();

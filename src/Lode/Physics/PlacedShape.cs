@@ -24,7 +24,7 @@ namespace Lode
             this.layer = layer;
             _rotation = MathHelper.IsRotationMatrix(transformation);
             if (_rotation) _turn = JQuaternion.CreateFromMatrix(transformation);
-            _unturned = _rotation && _turn.X == 0f && _turn.Y == 0f && _turn.Z == 0f && _turn.W == 1f;
+            _unturned = _rotation && IsIdentity(_turn);
         }
 
         public override void CalculateBoundingBox(in JQuaternion orientation, in JVector position, out JBoundingBox box)

@@ -176,28 +176,27 @@ namespace Lode.Tests.Physics
             Assert.Equal(zones, Make.Log(unit));
         }
 
-        [Fact]
-        public void Of_two_units_reaching_a_one_shot_trigger_in_the_same_step_the_first_made_takes_it()
+        [Theory]
+        [InlineData(true)]
+        [InlineData(false)]
+        public void Of_two_units_reaching_a_one_shot_trigger_in_the_same_step_the_first_made_takes_it(bool leftFirst)
         {
-            foreach (bool leftFirst in new[] { true, false })
+            using var rt = new HeadlessRuntime();
+            BoxCollider line = null!;
+            Rigidbody left = null!, right = null!;
+            rt.LoadScene(_ =>
             {
-                using var rt = new HeadlessRuntime();
-                BoxCollider line = null!;
-                Rigidbody left = null!, right = null!;
-                rt.LoadScene(_ =>
-                {
-                    line = Make.Box("gate", new Vector3(0, 0, 3), new Vector3(10, 4, 0.5f), trigger: true);
-                    line.gameObject.AddComponent<DisableOnEnter>().target = line;
-                    if (leftFirst) left = Make.Unit("left", new Vector3(-2, 0, 0), new Vector3(0, 0, 4));
-                    right = Make.Unit("right", new Vector3(2, 0, 0), new Vector3(0, 0, 4));
-                    if (!leftFirst) left = Make.Unit("left", new Vector3(-2, 0, 0), new Vector3(0, 0, 4));
-                });
+                line = Make.Box("gate", new Vector3(0, 0, 3), new Vector3(10, 4, 0.5f), trigger: true);
+                line.gameObject.AddComponent<DisableOnEnter>().target = line;
+                if (leftFirst) left = Make.Unit("left", new Vector3(-2, 0, 0), new Vector3(0, 0, 4));
+                right = Make.Unit("right", new Vector3(2, 0, 0), new Vector3(0, 0, 4));
+                if (!leftFirst) left = Make.Unit("left", new Vector3(-2, 0, 0), new Vector3(0, 0, 4));
+            });
 
-                rt.StepSeconds(2f);
+            rt.StepSeconds(2f);
 
-                var first = leftFirst ? left : right;
-                Assert.Equal(new Collider[] { first.GetComponent<Collider>()! }, Make.Log(line));
-            }
+            var first = leftFirst ? left : right;
+            Assert.Equal(new Collider[] { first.GetComponent<Collider>()! }, Make.Log(line));
         }
     }
 }
