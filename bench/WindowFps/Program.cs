@@ -254,7 +254,10 @@ namespace Bench
                     var simulation = new List<string>();
                     for (int p = 0; p < m.phaseMs.Length - 1; p++) simulation.Add($"{FramePhases.Names[p]} {Stats.F(m.phaseMs[p] / m.ours.Count)}");
                     Console.WriteLine($"  simulation (ms/frame): {string.Join(", ", simulation)}; {Stats.F((double)m.steps / m.ours.Count, 2)} physics steps a frame");
-                    Console.WriteLine($"bare Raylib loop       : {Stats.F(1000.0 / bareMean, 1)} fps   (frame {Stats.F(bareMean)} ms mean, {Stats.F(Stats.Median(m.bare))} median, p90 {Stats.F(Stats.Percentile(m.bare, 90))})");
+                    double bareFps = 1000.0 / bareMean;
+                    // A fps goal the bare loop misses too is one this machine cannot show.
+                    string reach = bareFps >= fpsGoal ? $"reaches the {fpsGoal} fps goal" : $"below the {fpsGoal} fps goal itself: this machine cannot show it";
+                    Console.WriteLine($"bare Raylib loop       : {Stats.F(bareFps, 1)} fps, {reach}   (frame {Stats.F(bareMean)} ms mean, {Stats.F(Stats.Median(m.bare))} median, p90 {Stats.F(Stats.Percentile(m.bare, 90))})");
                     Console.WriteLine($"ratio of frame times   : {Stats.F(ratio, 2)}x by means (goal <= {RatioGoal}x: {Goal(ratio <= RatioGoal)}), {Stats.F(Stats.Median(m.ours) / Stats.Median(m.bare), 2)}x by medians");
                 }
                 Console.WriteLine("==============================================================================================");
