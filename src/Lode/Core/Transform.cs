@@ -85,10 +85,14 @@ namespace Lode
             set
             {
                 if (value == _localPosition) return;
-                bool clean = !_dirty;
                 _localPosition = value;
+                if (_dirty)
+                {
+                    _placeOnly = false;
+                    return;
+                }
                 MarkDirty();
-                if (clean) _placeOnly = true;
+                _placeOnly = true;
             }
         }
 
@@ -120,8 +124,9 @@ namespace Lode
             get { Refresh(); return _localToWorld.Translation; }
             set
             {
-                if (_parent == null) localPosition = value;
-                else localPosition = _parent.InverseTransformPoint(value);
+                var parent = _parent;
+                if (IsMissing(parent)) localPosition = value;
+                else localPosition = Products.TransformPoint(value, in parent!.WorldToLocal());
             }
         }
 
@@ -165,18 +170,18 @@ namespace Lode
             get { Refresh(); return _localToWorld; }
         }
 
-        public Matrix4x4 worldToLocalMatrix
+        public Matrix4x4 worldToLocalMatrix => WorldToLocal();
+
+        // By reference: a body written back under a parent brings its place through the inverse every step.
+        private ref readonly Matrix4x4 WorldToLocal()
         {
-            get
+            Refresh();
+            if (_inverseStale)
             {
-                Refresh();
-                if (_inverseStale)
-                {
-                    Matrix4x4.Invert(_localToWorld, out _worldToLocal);
-                    _inverseStale = false;
-                }
-                return _worldToLocal;
+                Matrix4x4.Invert(_localToWorld, out _worldToLocal);
+                _inverseStale = false;
             }
+            return ref _worldToLocal;
         }
 
         public Vector3 TransformPoint(Vector3 p)
@@ -185,7 +190,7 @@ namespace Lode
             return Products.TransformPoint(p, in _localToWorld);
         }
 
-        public Vector3 InverseTransformPoint(Vector3 p) => Products.TransformPoint(p, worldToLocalMatrix);
+        public Vector3 InverseTransformPoint(Vector3 p) => Products.TransformPoint(p, in WorldToLocal());
 
         public Vector3 TransformDirection(Vector3 d) => Products.Rotate(d, rotation);
 
@@ -286,11 +291,16 @@ namespace Lode
         }
 
         // A dirty transform's whole subtree is dirty already (a refresh cleans a node and the nodes
-        // above it, never below), so the walk stops there.
+        // above it, never below), so the walk stops there. The test stays in the caller: a pose's limbs,
+        // which nobody reads headless or off screen, are set every frame while they are dirty already.
         internal void MarkDirty()
         {
             _placeOnly = false;
-            if (_dirty) return;
+            if (!_dirty) MarkClean();
+        }
+
+        private void MarkClean()
+        {
             _dirty = true;
             for (var b = bodies; b is not null; b = b.nextOnObject) b.moved = true;
             if (_childrenDirty) return;
@@ -312,46 +322,56 @@ namespace Lode
             return _version;
         }
 
+        // A parent destroyed with its tree counts as none, as the null test says.
+        private static bool IsMissing(Transform? t) => t is null || t.isDestroyed;
+
+        // The clean case stays in the caller: the formation's holder is read once for every miner.
         private void Refresh()
         {
-            if (!_dirty) return;
+            if (_dirty) RefreshDirty();
+        }
+
+        private void RefreshDirty()
+        {
+            var parent = _parent;
+            bool root = IsMissing(parent);
             // Unturned and unscaled (a body's root, a formation slot): the product is the parent's matrix
             // with the point carried through it, the same values without the rotation rows' products.
             bool plain = _localRotation == Quaternion.Identity && _localScale == Vector3.One;
-            if (_placeOnly && _parent == null)
+            if (_placeOnly && root)
             {
                 _localToWorld.M41 = _localPosition.X; _localToWorld.M42 = _localPosition.Y; _localToWorld.M43 = _localPosition.Z;
             }
-            else if (_placeOnly && plain && _parent!.Refreshed() == _parentVersionSeen)
+            else if (_placeOnly && plain && parent!.Refreshed() == _parentVersionSeen)
             {
-                var p = Products.TransformPoint(_localPosition, in _parent._localToWorld);
+                var p = Products.TransformPoint(_localPosition, in parent._localToWorld);
                 _localToWorld.M41 = p.X; _localToWorld.M42 = p.Y; _localToWorld.M43 = p.Z;
             }
-            else if (_parent == null)
+            else if (root)
             {
                 _localToWorld = plain ? Matrix4x4.CreateTranslation(_localPosition) : Compose(_localScale, _localRotation, _localPosition);
                 _worldRotation = _localRotation;
             }
             else if (plain)
             {
-                var up = _parent.localToWorldMatrix;
+                var up = parent!.localToWorldMatrix;
                 var p = Products.TransformPoint(_localPosition, in up);
                 up.M41 = p.X; up.M42 = p.Y; up.M43 = p.Z;
                 _localToWorld = up;
-                _worldRotation = Quaternion.Normalize(Products.Multiply(_parent.rotation, _localRotation));
+                _worldRotation = Quaternion.Normalize(Products.Multiply(parent.rotation, _localRotation));
             }
             else
             {
                 var local = Compose(_localScale, _localRotation, _localPosition);
-                _localToWorld = Products.Multiply(in local, _parent.localToWorldMatrix);
-                _worldRotation = Quaternion.Normalize(Products.Multiply(_parent.rotation, _localRotation));
+                _localToWorld = Products.Multiply(in local, parent!.localToWorldMatrix);
+                _worldRotation = Quaternion.Normalize(Products.Multiply(parent.rotation, _localRotation));
             }
             _dirty = false;
             _placeOnly = false;
-            if (_parent != null)
+            if (!root)
             {
-                _parent._childrenDirty = false;
-                _parentVersionSeen = _parent._version;
+                parent!._childrenDirty = false;
+                _parentVersionSeen = parent._version;
             }
             _inverseStale = true;
             _version++;
