@@ -157,25 +157,31 @@ namespace Lode
         /// </summary>
         public void RunFrameHook(Hook hook, string name)
         {
+            if (hook == Hook.Update) RunFrameHook<UpdateCall>(name);
+            else if (hook == Hook.FixedUpdate) RunFrameHook<FixedUpdateCall>(name);
+            else RunFrameHook<LateUpdateCall>(name);
+        }
+
+        // One loop for each hook, made by the JIT for each call type: the loop asks nothing but the behaviour's state.
+        private void RunFrameHook<TCall>(string name) where TCall : struct, IFrameCall
+        {
             _iterating++;
             try
             {
-                int n = _items.Count;
+                var items = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_items);
                 int i = 0;
-                while (i < n)
+                while (i < items.Length)
                 {
                     Behaviour? b = null;
                     try
                     {
-                        for (; i < n; i++)
+                        for (; i < items.Length; i++)
                         {
-                            b = _items[i];
+                            b = items[i];
                             // Enabled in an active object is what OnEnable without OnDisable since means, and
                             // the behaviour keeps that itself: its object need not be fetched for every miner.
                             if (b is null || !b.started || !b.enableCalled) continue;
-                            if (hook == Hook.Update) b.Update();
-                            else if (hook == Hook.FixedUpdate) b.FixedUpdate();
-                            else b.LateUpdate();
+                            TCall.Call(b);
                         }
                     }
                     catch (Exception e)
@@ -190,6 +196,26 @@ namespace Lode
                 _iterating--;
                 if (_iterating == 0) Settle();
             }
+        }
+
+        private interface IFrameCall
+        {
+            static abstract void Call(Behaviour b);
+        }
+
+        private struct UpdateCall : IFrameCall
+        {
+            public static void Call(Behaviour b) => b.Update();
+        }
+
+        private struct FixedUpdateCall : IFrameCall
+        {
+            public static void Call(Behaviour b) => b.FixedUpdate();
+        }
+
+        private struct LateUpdateCall : IFrameCall
+        {
+            public static void Call(Behaviour b) => b.LateUpdate();
         }
 
         private void Settle()
