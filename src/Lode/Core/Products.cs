@@ -25,6 +25,8 @@ namespace Lode
         }
 
         /// <summary>The point <paramref name="p"/> (w = 1) through <paramref name="m"/>, as <see cref="Vector3.Transform(Vector3, Matrix4x4)"/>.</summary>
+        // Asked for in every write-back and every miner's steering: kept inline in those long callers.
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public static Vector3 TransformPoint(Vector3 p, in Matrix4x4 m)
         {
             var r = Row(in m, 0) * p.X + Row(in m, 1) * p.Y + Row(in m, 2) * p.Z + Row(in m, 3);

@@ -73,10 +73,12 @@ namespace Lode
             return LayersCollide(a.gameObject.layer, b.gameObject.layer);
         }
 
-        private static int StaticLayer(object? tag)
+        private static int StaticLayer(object? tag) => StaticCollider(tag!).filedLayer;
+
+        private static Collider StaticCollider(object tag)
         {
             Debug.Assert(tag is Collider, "a static body in the physics world without its collider as its tag");
-            return Unsafe.As<Collider>(tag!).filedLayer;
+            return Unsafe.As<Collider>(tag);
         }
 
         bool IBroadPhaseFilter.Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)

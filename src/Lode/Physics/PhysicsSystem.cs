@@ -442,18 +442,20 @@ namespace Lode
         }
 
         /// <summary>The collider of a shape in the tree, or null.</summary>
-        private Collider? ColliderOf(object proxy)
+        private Collider? ColliderOf(object proxy) => proxy is RigidBodyShape shape ? ColliderOf(shape) : null;
+
+        private Collider? ColliderOf(RigidBodyShape shape)
         {
-            if (proxy is not RigidBodyShape shape) return null;
             // Most bodies carry one collider: skip the dictionary for them. Bodies come first: the
-            // tree asks about miners most, and a sealed type is one compare.
-            switch (shape.RigidBody?.Tag)
+            // tree asks about miners most, and a sealed type is one compare. Every other body here is a
+            // static one tagged with its collider (see StaticLayer), which the filters ask about for
+            // every pair of every step, so its tag is taken as one without the test of a derived type.
+            var tag = shape.RigidBody?.Tag;
+            if (tag is Rigidbody rb)
             {
-                case Rigidbody rb when rb.soleCollider is { } sole:
-                    return sole;
-                case Collider own:
-                    return own;
+                if (rb.soleCollider is { } sole) return sole;
             }
+            else if (tag is not null) return StaticCollider(tag);
             return _colliderOfShape.TryGetValue(shape, out var c) ? c : null;
         }
 
