@@ -83,6 +83,13 @@ namespace Lode
 
         bool IBroadPhaseFilter.Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
+            // A pair with a side contacts can push meets whether or not a trigger is in it, so only the layers
+            // are left to ask, and a body with one collider has its layer filed on it: every pair of every
+            // step at 2000 miners is answered without fetching the miners' colliders.
+            if (proxyA is RigidBodyShape sa && proxyB is RigidBodyShape sb
+                && FiledSide(sa, out int fa, out bool immovableA) && FiledSide(sb, out int fb, out bool immovableB)
+                && !(immovableA && immovableB))
+                return (_layerCollisions[fa] & (1u << fb)) != 0;
             var a = ColliderOf(proxyA);
             var b = ColliderOf(proxyB);
             if (a is null || b is null) return false;
@@ -92,6 +99,28 @@ namespace Lode
             if (la < 0 || lb < 0 ? !LayersCollide(a.gameObject.layer, b.gameObject.layer) : (_layerCollisions[la] & (1u << lb)) == 0) return false;
             // Kinematic can change at any time, so this stays a per-step test.
             return a.isTrigger || b.isTrigger || !(a.IsImmovable && b.IsImmovable);
+        }
+
+        // The filed layer and whether contacts cannot push it, of a static collider or of a body with one
+        // collider, as its collider's filedLayer and IsImmovable give them; false for any other shape.
+        private static bool FiledSide(RigidBodyShape shape, out int layer, out bool immovable)
+        {
+            var tag = shape.RigidBody?.Tag;
+            if (tag is Rigidbody rb)
+            {
+                layer = rb.soleLayer;
+                immovable = rb.isKinematic;
+                return layer >= 0 && rb.soleCollider is not null;
+            }
+            if (tag is not null)
+            {
+                layer = StaticCollider(tag).filedLayer;
+                immovable = true;
+                return layer >= 0;
+            }
+            layer = -1;
+            immovable = false;
+            return false;
         }
 
         bool INarrowPhaseFilter.Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
