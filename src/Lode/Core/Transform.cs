@@ -316,6 +316,24 @@ namespace Lode
             _childrenDirty = true;
         }
 
+        /// <summary>
+        /// Sets the position of a clean transform with no parent and refreshes it, leaving it as setting
+        /// <see cref="position"/> and reading it back would, without the tests between the two: every body
+        /// of the crowd is written back this way every step. False, with nothing done, for any other transform.
+        /// </summary>
+        internal bool PlaceAtTop(Vector3 p)
+        {
+            if (_dirty || _parent is not null) return false;
+            if (p == _localPosition) return true;
+            _localPosition = p;
+            MarkClean();
+            _localToWorld.M41 = p.X; _localToWorld.M42 = p.Y; _localToWorld.M43 = p.Z;
+            _dirty = false;
+            _inverseStale = true;
+            _version++;
+            return true;
+        }
+
         internal int Refreshed()
         {
             Refresh();

@@ -126,8 +126,8 @@ namespace Lode
             for (int i = 0; i < _bodies.Count; i++)
             {
                 var rb = _bodies[i];
-                var t = rb.transform;
                 if (!rb.moved) continue;
+                var t = rb.transform;
                 rb.MarkSeen();
                 var body = rb.body!;
                 // Writing the same place again would only throw the body's contacts away.
@@ -160,13 +160,22 @@ namespace Lode
                 var body = rb.body!;
                 var t = rb.transform;
                 var p = body.Position.ToNumerics();
-                if (p != rb.lastPosition)
+                if (rb.freezeRotation)
                 {
-                    t.position = p;
-                    rb.lastPosition = p;
+                    // A crowd's bodies: unturned, at the top of the tree, clean since the last step.
+                    if (p != rb.lastPosition)
+                    {
+                        if (!t.PlaceAtTop(p)) t.position = p;
+                        rb.lastPosition = p;
+                    }
                 }
-                if (!rb.freezeRotation)
+                else
                 {
+                    if (p != rb.lastPosition)
+                    {
+                        t.position = p;
+                        rb.lastPosition = p;
+                    }
                     var q = body.Orientation.ToNumerics();
                     if (q != rb.lastRotation)
                     {

@@ -1,3 +1,4 @@
+using System;
 using System.Numerics;
 using Lode;
 using Xunit;
@@ -169,6 +170,40 @@ namespace Lode.Tests.Physics
 
             Assert.InRange(unit.position.X, 9.99f, 10.01f);
             Assert.InRange(unit.position.Z, z, z + 0.2f);
+        }
+
+        // The write-back sets a body's place at the top of the tree in one go: its child, its inverse and
+        // its turn, all read between steps, must come out as a set position and a refresh give them.
+        [Theory]
+        [InlineData(0f)]
+        [InlineData(90f)]
+        public void A_body_written_back_carries_its_child_and_keeps_its_inverse_and_turn(float yaw)
+        {
+            using var rt = new HeadlessRuntime();
+            Rigidbody unit = null!;
+            Transform child = null!;
+            rt.LoadScene(_ =>
+            {
+                unit = Make.Unit("unit", Vector3.Zero, new Vector3(0, 0, 5));
+                unit.transform.rotation = Quaternions.Euler(0, yaw, 0);
+                child = new GameObject("child").transform;
+                child.SetParent(unit.transform, false);
+                child.localPosition = new Vector3(1, 0, 0);
+            });
+            var turn = Quaternions.Euler(0, yaw, 0);
+            var offset = Vector3.Transform(new Vector3(1, 0, 0), turn);
+
+            for (int i = 0; i < 5; i++)
+            {
+                float before = unit.transform.position.Z;
+                rt.StepSeconds(0.05f);
+                var at = unit.transform.position;
+                Assert.True(at.Z > before, $"step {i}: the transform did not follow the body");
+                Assert.Equal(unit.position, at);
+                Assert.True(Vector3.Distance(at + offset, child.position) < 1e-4f, $"step {i}: child at {child.position}, body at {at}");
+                Assert.True(Vector3.Distance(new Vector3(1, 0, 0), unit.transform.InverseTransformPoint(child.position)) < 1e-4f, $"step {i}: stale inverse");
+                Assert.True(MathF.Abs(Quaternion.Dot(turn, unit.transform.rotation)) > 0.9999f, $"step {i}: turn lost");
+            }
         }
 
         [Fact]
