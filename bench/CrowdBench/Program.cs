@@ -201,21 +201,26 @@ namespace Bench
             Console.WriteLine();
             Console.WriteLine($"---- the curve: {rounds.Count} runs of each at each size, the sizes taken in turn; frames with one physics step of all runs, means (medians) in ms ----");
             Console.WriteLine($"{"miners",7} | {"digging frame",17} {"bare",15} {"ratio",6} | {"running frame",17} {"bare",15} {"ratio",6} | {"B/frame",8}");
-            (double dig, double run)? at217 = null;
-            (double dig, double run) last = default;
+            (double dig, double run)? at217 = null, bare217 = null;
+            (double dig, double run) last = default, bareLast = default;
             foreach (var (d, r) in curve)
             {
                 var dd = d.OneStep();
                 var rr = r.OneStep();
-                if (d.Crowd == FullFormation) at217 = (dd.frameMean, rr.frameMean);
+                if (d.Crowd == FullFormation)
+                {
+                    at217 = (dd.frameMean, rr.frameMean);
+                    bare217 = (dd.bareMean, rr.bareMean);
+                }
                 last = (dd.frameMean, rr.frameMean);
+                bareLast = (dd.bareMean, rr.bareMean);
                 string Cell(double mean, double median) => $"{Stats.F(mean),7} ({Stats.F(median),6})";
                 Console.WriteLine($"{d.Crowd,7} | {Cell(dd.frameMean, dd.frameMedian),17} {Cell(dd.bareMean, dd.bareMedian),15} {Stats.F(dd.frameMean / dd.bareMean, 2),5}x | {Cell(rr.frameMean, rr.frameMedian),17} {Cell(rr.bareMean, rr.bareMedian),15} {Stats.F(rr.frameMean / rr.bareMean, 2),5}x | {Stats.F((d.MeanBytes() + r.MeanBytes()) / 2, 0),8}");
             }
             var big = curve[^1];
             Console.WriteLine($"{big.digging.Crowd} digging, frame mean : {Stats.F(last.dig)} ms (goal <= {Stats.F(BigCrowdFrameGoalMs, 1)} ms: {Goal(last.dig <= BigCrowdFrameGoalMs)})");
             int full = Array.IndexOf(Curve, FullFormation);
-            if (at217 is { } s && full >= 0)
+            if (at217 is { } s && bare217 is { } b && full >= 0)
             {
                 // Each round's own ratio too, so the spread behind the pooled figure shows.
                 string Spread(Func<(CrowdRunResult digging, CrowdRunResult running), CrowdRunResult> pick)
@@ -223,8 +228,10 @@ namespace Bench
                     var ratios = rounds.ConvertAll(round => pick(round[^1]).OneStep().frameMean / pick(round[full]).OneStep().frameMean);
                     return $"runs: min {Stats.F(Stats.Percentile(ratios, 0), 2)}x, median {Stats.F(Stats.Median(ratios), 2)}x, max {Stats.F(Stats.Percentile(ratios, 100), 2)}x";
                 }
-                Console.WriteLine($"{big.digging.Crowd} / {FullFormation} digging      : {Stats.F(last.dig / s.dig, 2)}x by means of all runs (goal <= {GrowthGoal}x: {Goal(last.dig / s.dig <= GrowthGoal)}); {Spread(x => x.digging)}");
-                Console.WriteLine($"{big.digging.Crowd} / {FullFormation} running      : {Stats.F(last.run / s.run, 2)}x by means of all runs (goal <= {GrowthGoal}x: {Goal(last.run / s.run <= GrowthGoal)}); {Spread(x => x.running)}");
+                // The bare step's own growth beside the game's: past the goal, the game meets it only if its own part grows less.
+                string Floor(double bare) => $"the bare world's own {Stats.F(bare, 2)}x{(bare > GrowthGoal ? ", itself beyond the goal" : "")}";
+                Console.WriteLine($"{big.digging.Crowd} / {FullFormation} digging      : {Stats.F(last.dig / s.dig, 2)}x by means of all runs (goal <= {GrowthGoal}x: {Goal(last.dig / s.dig <= GrowthGoal)}); {Spread(x => x.digging)}; {Floor(bareLast.dig / b.dig)}");
+                Console.WriteLine($"{big.digging.Crowd} / {FullFormation} running      : {Stats.F(last.run / s.run, 2)}x by means of all runs (goal <= {GrowthGoal}x: {Goal(last.run / s.run <= GrowthGoal)}); {Spread(x => x.running)}; {Floor(bareLast.run / b.run)}");
             }
         }
 
