@@ -125,7 +125,7 @@ namespace Lode
             set
             {
                 var parent = _parent;
-                if (IsMissing(parent)) localPosition = value;
+                if (!parent) localPosition = value;
                 else localPosition = Products.TransformPoint(value, in parent!.WorldToLocal());
             }
         }
@@ -340,8 +340,6 @@ namespace Lode
             return _version;
         }
 
-        // A parent destroyed with its tree counts as none, as the null test says.
-        private static bool IsMissing(Transform? t) => t is null || t.isDestroyed;
 
         // The clean case stays in the caller: the formation's holder is read once for every miner.
         private void Refresh()
@@ -352,7 +350,8 @@ namespace Lode
         private void RefreshDirty()
         {
             var parent = _parent;
-            bool root = IsMissing(parent);
+            // A parent destroyed with its tree counts as none.
+            bool root = !parent;
             // Unturned and unscaled (a body's root, a formation slot): the product is the parent's matrix
             // with the point carried through it, the same values without the rotation rows' products.
             bool plain = _localRotation == Quaternion.Identity && _localScale == Vector3.One;

@@ -160,22 +160,14 @@ namespace Lode
                 var body = rb.body!;
                 var t = rb.transform;
                 var p = body.Position.ToNumerics();
-                if (rb.freezeRotation)
+                if (p != rb.lastPosition)
                 {
-                    // A crowd's bodies: unturned, at the top of the tree, clean since the last step.
-                    if (p != rb.lastPosition)
-                    {
-                        if (!t.PlaceAtTop(p)) t.position = p;
-                        rb.lastPosition = p;
-                    }
+                    // A crowd's bodies, unturned at the top of the tree and clean since the last step, are placed in one go.
+                    if (!rb.freezeRotation || !t.PlaceAtTop(p)) t.position = p;
+                    rb.lastPosition = p;
                 }
-                else
+                if (!rb.freezeRotation)
                 {
-                    if (p != rb.lastPosition)
-                    {
-                        t.position = p;
-                        rb.lastPosition = p;
-                    }
                     var q = body.Orientation.ToNumerics();
                     if (q != rb.lastRotation)
                     {
