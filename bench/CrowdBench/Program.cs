@@ -18,6 +18,7 @@ namespace Bench
         private const int MaxCrowd = Formation.MaxCrowd;
         private const int MaxFrames = 3000;
         private const int MeasuredRuns = 3;
+        private static readonly TimeSpan WarmUp = TimeSpan.FromSeconds(2);
         // Each size is run this often, the sizes taken in turn, so that a slow minute of the machine falls on
         // every size alike instead of on one size's only run.
         private const int CurveRuns = 3;
@@ -57,7 +58,12 @@ namespace Bench
             if (ops) return Operations();
 
             Console.WriteLine("CrowdBench: warm-up runs...");
-            foreach (var scenario in scenarios) CrowdRun.Run(scenario, crowd, frames, withBare);
+            // The tiered JIT recompiles a hot method only after it has been called a while and a short quiet
+            // spell has passed; one run of a small crowd running is over before that, and would leave the
+            // measured runs on the first, slow code. So the warm-up lasts a while, whatever the runs take.
+            var warm = Stopwatch.StartNew();
+            do foreach (var scenario in scenarios) CrowdRun.Run(scenario, crowd, frames, withBare);
+            while (warm.Elapsed < WarmUp);
             var detail = new List<CrowdRunResult>();
             foreach (var scenario in scenarios)
             {
