@@ -282,6 +282,11 @@ namespace Lode.Raylib
             var keys = new KeySet(0);
             foreach (var (key, code) in KeyCodes)
                 if (RL.IsKeyDown(code)) keys = keys.With(key);
+            // A key pressed and let go between two reads of the input is up at both; raylib queues the
+            // press, so the key counts as down for this read and the game still sees one press.
+            for (int pressed = RL.GetKeyPressed(); pressed != 0; pressed = RL.GetKeyPressed())
+                foreach (var (key, code) in KeyCodes)
+                    if ((int)code == pressed) keys = keys.With(key);
             if (!RL.IsGamepadAvailable(0)) return new DeviceState(keys, System.Numerics.Vector2.Zero, false);
             // Raylib's y axis runs down; ours runs up.
             var stick = new System.Numerics.Vector2(RL.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -RL.GetGamepadAxisMovement(0, GamepadAxis.LeftY));

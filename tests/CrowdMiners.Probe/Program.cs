@@ -1,5 +1,6 @@
 using System;
 using System.IO;
+using System.Linq;
 using CodeBase.Content;
 using CodeBase.Levels;
 using CodeBase.UI;
@@ -29,7 +30,8 @@ namespace CrowdMiners.Probe
             if (args.Length >= 3 && args[0] == "actions" && int.TryParse(args[2], out int count))
                 return Actions(args[1], count, dump: args.Length > 3 && args[3] == "--dump");
             if (args.Length == 1 && args[0] == "window") return Window();
-            Console.Error.WriteLine("usage: crowd-miners-probe actions DIR COUNT [--dump] | window");
+            if (args.Length == 1 && args[0] == "keys") return Keys();
+            Console.Error.WriteLine("usage: crowd-miners-probe actions DIR COUNT [--dump] | window | keys");
             return 2;
         }
 
@@ -39,6 +41,39 @@ namespace CrowdMiners.Probe
             try
             {
                 window.Render();
+            }
+            finally
+            {
+                window.Dispose();
+            }
+            return 0;
+        }
+
+        /// <summary>
+        /// Opens the game's window, says "ready" once it is drawn, then for five seconds reads the keys
+        /// four times a second, as a very slow machine would draw its frames, and prints every change of
+        /// the keys held, with the read it came at: a key tapped between two reads is then pressed and
+        /// let go within one.
+        /// </summary>
+        private static int Keys()
+        {
+            var window = new RaylibPlatform(Path.Combine(AppContext.BaseDirectory, "data", "fonts"));
+            try
+            {
+                window.Render();
+                Console.Out.WriteLine("ready");
+                Console.Out.Flush();
+                var last = new KeySet(0);
+                var clock = System.Diagnostics.Stopwatch.StartNew();
+                for (int read = 1; clock.Elapsed.TotalSeconds < 5; read++)
+                {
+                    window.Render();
+                    var keys = window.PollDevices().Keys;
+                    if (keys != last) Console.Out.WriteLine($"read {read}: {string.Join(' ', Enum.GetValues<Key>().Where(keys.Contains))}");
+                    Console.Out.Flush();
+                    last = keys;
+                    System.Threading.Thread.Sleep(250);
+                }
             }
             finally
             {
