@@ -250,6 +250,8 @@ namespace Lode.Raylib
             {
                 _script = value;
                 _polls = 0;
+                _pressSeen = false;
+                _keysSeen = new KeySet(0);
             }
         }
 
@@ -271,22 +273,54 @@ namespace Lode.Raylib
             }
 
             if (_script != null) return _script.Step(_polls++, RequestScreenshot, RL.SetWindowSize);
-            if (RL.GetTouchPointCount() > 0) return new PointerState(true, RL.GetTouchPosition(0));
-            return new PointerState(RL.IsMouseButtonDown(MouseButton.Left), RL.GetMousePosition());
+            bool touched = RL.GetTouchPointCount() > 0;
+            bool down = touched || RL.IsMouseButtonDown(MouseButton.Left);
+            var at = touched ? RL.GetTouchPosition(0) : RL.GetMousePosition();
+            // A press seen in the middle of the frame and let go before its end is held for this read.
+            bool pressed = down || _pressSeen;
+            _pressSeen = false;
+            _downAtLastRead = down;
+            return new PointerState(pressed, at);
+        }
+
+        // Raylib keeps only the newest state of a button, and empties its queue of key presses, at each
+        // read of the window's events. A frame that reads them twice keeps here what the first read saw:
+        // a press of the pointer begun since the read before, and the keys pressed.
+        private bool _pressSeen;
+        private bool _downAtLastRead;
+        private KeySet _keysSeen;
+
+        /// <summary>
+        /// Reads the window's events in the middle of a frame, so that on a machine that draws few frames a
+        /// quick click, down at one read and up at the next, is still seen.
+        /// </summary>
+        private void ReadEventsMidFrame()
+        {
+            RL.PollInputEvents();
+            bool down = RL.GetTouchPointCount() > 0 || RL.IsMouseButtonDown(MouseButton.Left);
+            if (down && !_downAtLastRead) _pressSeen = true;
+            _downAtLastRead = down;
+            _keysSeen = TakePressedKeys(_keysSeen);
+        }
+
+        // A key pressed and let go between two reads of the events is up at both; raylib queues the press,
+        // so the key counts as down for the game's next read, and the game still sees one press.
+        private static KeySet TakePressedKeys(KeySet keys)
+        {
+            for (int pressed = RL.GetKeyPressed(); pressed != 0; pressed = RL.GetKeyPressed())
+                foreach (var (key, code) in KeyCodes)
+                    if ((int)code == pressed) keys = keys.With(key);
+            return keys;
         }
 
         /// <summary>The keys of <see cref="Key"/> and the first gamepad's left stick; the script's instead while one plays.</summary>
         public DeviceState PollDevices()
         {
             if (_script != null) return _script.Devices;
-            var keys = new KeySet(0);
+            var keys = TakePressedKeys(_keysSeen);
+            _keysSeen = new KeySet(0);
             foreach (var (key, code) in KeyCodes)
                 if (RL.IsKeyDown(code)) keys = keys.With(key);
-            // A key pressed and let go between two reads of the input is up at both; raylib queues the
-            // press, so the key counts as down for this read and the game still sees one press.
-            for (int pressed = RL.GetKeyPressed(); pressed != 0; pressed = RL.GetKeyPressed())
-                foreach (var (key, code) in KeyCodes)
-                    if ((int)code == pressed) keys = keys.With(key);
             if (!RL.IsGamepadAvailable(0)) return new DeviceState(keys, System.Numerics.Vector2.Zero, false);
             // Raylib's y axis runs down; ours runs up.
             var stick = new System.Numerics.Vector2(RL.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -RL.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
@@ -437,10 +471,11 @@ namespace Lode.Raylib
         {
             if (!_pending) return;
             _pending = false;
-            // Only the swap: the input was read when the frame was handed over, and reading it again here,
-            // between the game's reads, would drop a press that came in between.
+            // The swap waits until the frame is filled: the input that came in meanwhile is read after it,
+            // in the middle of this frame's drawing, and what the game's next read would miss is kept.
             RL.SwapScreenBuffer();
             _sinceShown.Restart();
+            ReadEventsMidFrame();
         }
 
         // Since the last frame went onto the window.

@@ -1,6 +1,8 @@
 using System;
 using System.IO;
+using System.Collections.Generic;
 using System.Linq;
+using System.Threading;
 using CodeBase.Content;
 using CodeBase.Levels;
 using CodeBase.UI;
@@ -18,7 +20,8 @@ namespace CrowdMiners.Probe
     /// <c>actions DIR COUNT [--dump]</c> plays COUNT player actions on the game's own scene and store
     /// in DIR, the same ones in the same order on every run; with --dump it waits for each to reach
     /// the file and prints what the file holds after it. <c>window</c> opens the game's window, draws
-    /// one frame and closes it.
+    /// one frame and closes it. <c>input</c> prints what the game reads of the pointer and the keys on a
+    /// window that draws slowly.
     /// </summary>
     public static class Program
     {
@@ -30,8 +33,8 @@ namespace CrowdMiners.Probe
             if (args.Length >= 3 && args[0] == "actions" && int.TryParse(args[2], out int count))
                 return Actions(args[1], count, dump: args.Length > 3 && args[3] == "--dump");
             if (args.Length == 1 && args[0] == "window") return Window();
-            if (args.Length == 1 && args[0] == "keys") return Keys();
-            Console.Error.WriteLine("usage: crowd-miners-probe actions DIR COUNT [--dump] | window | keys");
+            if (args.Length == 1 && args[0] == "input") return Input();
+            Console.Error.WriteLine("usage: crowd-miners-probe actions DIR COUNT [--dump] | window | input");
             return 2;
         }
 
@@ -49,37 +52,65 @@ namespace CrowdMiners.Probe
             return 0;
         }
 
+        private const int InputReads = 16;
+
         /// <summary>
-        /// Opens the game's window, says "ready" once it is drawn, then for five seconds reads the keys
-        /// four times a second, as a very slow machine would draw its frames, and prints every change of
-        /// the keys held, with the read it came at: a key tapped between two reads is then pressed and
-        /// let go within one.
+        /// Opens the game's window as a machine that draws few frames would run it: each frame's drawing
+        /// takes 150 ms and the game's work between frames 150 ms more. Says "ready" and where the window's
+        /// middle is on the screen once the first frame is drawn, then for 16 frames prints "drawing N" as the frame's drawing starts, every change of
+        /// the pointer and of the keys held that the game's read after the frame sees ("read N: pointer
+        /// down", "read N: keys Space"), and "between N" once the game has read them.
         /// </summary>
-        private static int Keys()
+        private static int Input()
         {
             var window = new RaylibPlatform(Path.Combine(AppContext.BaseDirectory, "data", "fonts"));
+            var slow = new SlowDrawing();
             try
             {
                 window.Render();
-                Console.Out.WriteLine("ready");
+                CanvasDrawers.Add(slow);
+                var at = window.Placement;
+                Console.Out.WriteLine($"ready, the window's middle at {at.X + at.Width / 2} {at.Y + at.Height / 2}");
                 Console.Out.Flush();
-                var last = new KeySet(0);
-                var clock = System.Diagnostics.Stopwatch.StartNew();
-                for (int read = 1; clock.Elapsed.TotalSeconds < 5; read++)
+                var changes = new List<AppStateChange>();
+                bool pointer = false;
+                var keys = new KeySet(0);
+                for (int read = 1; read <= InputReads; read++)
                 {
+                    slow.frame = read;
                     window.Render();
-                    var keys = window.PollDevices().Keys;
-                    if (keys != last) Console.Out.WriteLine($"read {read}: {string.Join(' ', Enum.GetValues<Key>().Where(keys.Contains))}");
+                    var p = window.PollInput(changes);
+                    var k = window.PollDevices().Keys;
+                    if (p.Pressed != pointer) Console.Out.WriteLine($"read {read}: pointer {(p.Pressed ? "down" : "up")}");
+                    if (k != keys) Console.Out.WriteLine($"read {read}: keys {string.Join(' ', Enum.GetValues<Key>().Where(k.Contains))}".TrimEnd());
+                    pointer = p.Pressed;
+                    keys = k;
+                    Console.Out.WriteLine($"between {read}");
                     Console.Out.Flush();
-                    last = keys;
-                    System.Threading.Thread.Sleep(250);
+                    Thread.Sleep(SlowDrawing.Ms);
                 }
             }
             finally
             {
+                CanvasDrawers.Remove(slow);
                 window.Dispose();
             }
             return 0;
+        }
+
+        private sealed class SlowDrawing : ICanvasDrawer
+        {
+            public const int Ms = 150;
+            public int frame;
+
+            public int canvasOrder => 0;
+
+            public void DrawCanvas(ICanvas2D canvas)
+            {
+                Console.Out.WriteLine($"drawing {frame}");
+                Console.Out.Flush();
+                Thread.Sleep(Ms);
+            }
         }
 
         private static int Actions(string dataDir, int count, bool dump)
