@@ -20,8 +20,8 @@ namespace CrowdMiners.Probe
     /// <c>actions DIR COUNT [--dump]</c> plays COUNT player actions on the game's own scene and store
     /// in DIR, the same ones in the same order on every run; with --dump it waits for each to reach
     /// the file and prints what the file holds after it. <c>window</c> opens the game's window, draws
-    /// one frame and closes it. <c>input</c> prints what the game reads of the pointer and the keys on a
-    /// window that draws slowly.
+    /// one frame and closes it. <c>input ACKS</c> prints what the game reads of the pointer and the keys
+    /// on a window that draws slowly, driven from outside.
     /// </summary>
     public static class Program
     {
@@ -33,8 +33,8 @@ namespace CrowdMiners.Probe
             if (args.Length >= 3 && args[0] == "actions" && int.TryParse(args[2], out int count))
                 return Actions(args[1], count, dump: args.Length > 3 && args[3] == "--dump");
             if (args.Length == 1 && args[0] == "window") return Window();
-            if (args.Length == 1 && args[0] == "input") return Input();
-            Console.Error.WriteLine("usage: crowd-miners-probe actions DIR COUNT [--dump] | window | input");
+            if (args.Length == 2 && args[0] == "input") return Input(args[1]);
+            Console.Error.WriteLine("usage: crowd-miners-probe actions DIR COUNT [--dump] | window | input ACKS");
             return 2;
         }
 
@@ -55,16 +55,19 @@ namespace CrowdMiners.Probe
         private const int InputReads = 16;
 
         /// <summary>
-        /// Opens the game's window as a machine that draws few frames would run it: each frame's drawing
-        /// takes 150 ms and the game's work between frames 150 ms more. Says "ready" and where the window's
-        /// middle is on the screen once the first frame is drawn, then for 16 frames prints "drawing N" as the frame's drawing starts, every change of
-        /// the pointer and of the keys held that the game's read after the frame sees ("read N: pointer
-        /// down", "read N: keys Space"), and "between N" once the game has read them.
+        /// Opens the game's window as a machine that draws few frames would run it, with whoever drives
+        /// it acting at set points of each frame. Says "ready" and where the window's middle is on the
+        /// screen once the first frame is drawn; then for 16 frames prints "drawing N" as the frame's
+        /// drawing starts, every change of the pointer and of the keys held that the game's read after
+        /// the frame sees ("read N: pointer down", "read N: keys Space"), and "between N" once the game
+        /// has read them. After each "drawing N" and "between N" it waits until the driver has made the
+        /// file of that name in <paramref name="acks"/> (it has done what it does there), then a little
+        /// for the X server to pass the events on.
         /// </summary>
-        private static int Input()
+        private static int Input(string acks)
         {
             var window = new RaylibPlatform(Path.Combine(AppContext.BaseDirectory, "data", "fonts"));
-            var slow = new SlowDrawing();
+            var slow = new WaitingDrawing(acks);
             try
             {
                 window.Render();
@@ -85,9 +88,7 @@ namespace CrowdMiners.Probe
                     if (k != keys) Console.Out.WriteLine($"read {read}: keys {string.Join(' ', Enum.GetValues<Key>().Where(k.Contains))}".TrimEnd());
                     pointer = p.Pressed;
                     keys = k;
-                    Console.Out.WriteLine($"between {read}");
-                    Console.Out.Flush();
-                    Thread.Sleep(SlowDrawing.Ms);
+                    WaitingDrawing.Say(acks, $"between {read}");
                 }
             }
             finally
@@ -98,18 +99,26 @@ namespace CrowdMiners.Probe
             return 0;
         }
 
-        private sealed class SlowDrawing : ICanvasDrawer
+        private sealed class WaitingDrawing(string acks) : ICanvasDrawer
         {
-            public const int Ms = 150;
             public int frame;
 
             public int canvasOrder => 0;
 
-            public void DrawCanvas(ICanvas2D canvas)
+            public void DrawCanvas(ICanvas2D canvas) => Say(acks, $"drawing {frame}");
+
+            public static void Say(string acks, string what)
             {
-                Console.Out.WriteLine($"drawing {frame}");
+                Console.Out.WriteLine(what);
                 Console.Out.Flush();
-                Thread.Sleep(Ms);
+                var ack = Path.Combine(acks, what);
+                var waited = System.Diagnostics.Stopwatch.StartNew();
+                while (!File.Exists(ack))
+                {
+                    if (waited.Elapsed.TotalSeconds > 20) throw new TimeoutException($"Nobody answered \"{what}\" in {acks} within 20 s");
+                    Thread.Sleep(5);
+                }
+                Thread.Sleep(100);
             }
         }
 
