@@ -291,10 +291,10 @@ namespace Lode.Raylib
         private KeySet _keysSeen;
 
         /// <summary>
-        /// Reads the window's events in the middle of a frame, so that on a machine that draws few frames a
-        /// quick click, down at one read and up at the next, is still seen.
+        /// Reads the window's events between two of the game's reads (in the middle of a frame, or while
+        /// a resize settles), so that a quick click, down at one read and up at the next, is still seen.
         /// </summary>
-        private void ReadEventsMidFrame()
+        private void ReadEventsBetween()
         {
             RL.PollInputEvents();
             bool down = RL.GetTouchPointCount() > 0 || RL.IsMouseButtonDown(MouseButton.Left);
@@ -367,13 +367,13 @@ namespace Lode.Raylib
         }
 
         // The window system answers a resize with an event, and raylib takes the size it draws at from it.
-        private static void Settle((int, int) drawn)
+        private void Settle((int, int) drawn)
         {
             var waited = Stopwatch.StartNew();
             while ((RL.GetRenderWidth(), RL.GetRenderHeight()) == drawn)
             {
                 if (waited.Elapsed.TotalSeconds > 0.25) return;
-                RL.PollInputEvents();
+                ReadEventsBetween();
                 System.Threading.Thread.Sleep(1);
             }
         }
@@ -475,7 +475,7 @@ namespace Lode.Raylib
             // in the middle of this frame's drawing, and what the game's next read would miss is kept.
             RL.SwapScreenBuffer();
             _sinceShown.Restart();
-            ReadEventsMidFrame();
+            ReadEventsBetween();
         }
 
         // Since the last frame went onto the window.
