@@ -273,9 +273,8 @@ namespace Lode.Raylib
             }
 
             if (_script != null) return _script.Step(_polls++, RequestScreenshot, RL.SetWindowSize);
-            bool touched = RL.GetTouchPointCount() > 0;
-            bool down = touched || RL.IsMouseButtonDown(MouseButton.Left);
-            var at = touched ? RL.GetTouchPosition(0) : RL.GetMousePosition();
+            bool down = PointerDown();
+            var at = RL.GetTouchPointCount() > 0 ? RL.GetTouchPosition(0) : RL.GetMousePosition();
             // A press seen in the middle of the frame and let go before its end is held for this read.
             bool pressed = down || _pressSeen;
             _pressSeen = false;
@@ -297,11 +296,13 @@ namespace Lode.Raylib
         private void ReadEventsBetween()
         {
             RL.PollInputEvents();
-            bool down = RL.GetTouchPointCount() > 0 || RL.IsMouseButtonDown(MouseButton.Left);
+            bool down = PointerDown();
             if (down && !_downAtLastRead) _pressSeen = true;
             _downAtLastRead = down;
             _keysSeen = TakePressedKeys(_keysSeen);
         }
+
+        private static bool PointerDown() => RL.GetTouchPointCount() > 0 || RL.IsMouseButtonDown(MouseButton.Left);
 
         // A key pressed and let go between two reads of the events is up at both; raylib queues the press,
         // so the key counts as down for the game's next read, and the game still sees one press.

@@ -11,11 +11,7 @@ public sealed class XdotoolFactAttribute : FactAttribute
 {
     public XdotoolFactAttribute()
     {
-        if (Environment.GetEnvironmentVariable("CI") == "true") return;
-        if (!WindowRun.HasDisplay && WindowRun.FindOnPath("xvfb-run") == null)
-            Skip = "No display can be had (DISPLAY and WAYLAND_DISPLAY are unset and xvfb-run is not installed): the window test needs one";
-        else if (WindowRun.FindOnPath("xdotool") == null)
-            Skip = "xdotool is not installed (apt-get install xdotool): the test clicks and types into the window with it";
+        Skip = WindowRun.SkipWithout(new[] { "xdotool" }, "apt-get install xdotool", "the test clicks and types into the window with it");
     }
 }
 

@@ -12,11 +12,7 @@ public sealed class SoundServerFactAttribute : FactAttribute
 {
     public SoundServerFactAttribute()
     {
-        if (Environment.GetEnvironmentVariable("CI") == "true") return;
-        if (!WindowRun.HasDisplay && WindowRun.FindOnPath("xvfb-run") == null)
-            Skip = "No display can be had (DISPLAY and WAYLAND_DISPLAY are unset and xvfb-run is not installed): the window test needs one";
-        else if (SoundServer.Missing() is string missing)
-            Skip = $"{missing} is not installed (apt-get install pulseaudio pulseaudio-utils): the sound test needs a PulseAudio server";
+        Skip = WindowRun.SkipWithout(SoundServer.Tools, "apt-get install pulseaudio pulseaudio-utils", "the sound test needs a PulseAudio server");
     }
 }
 
@@ -35,9 +31,11 @@ internal sealed class SoundServer : IDisposable
     private Process? _recorder;
     private string? _recording;
 
+    public static readonly string[] Tools = { "pulseaudio", "parec", "pactl" };
+
     public static string? Missing()
     {
-        foreach (var tool in new[] { "pulseaudio", "parec", "pactl" })
+        foreach (var tool in Tools)
             if (WindowRun.FindOnPath(tool) == null) return tool;
         return null;
     }

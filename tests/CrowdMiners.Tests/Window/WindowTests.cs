@@ -33,6 +33,20 @@ internal static class WindowRun
         return null;
     }
 
+    /// <summary>
+    /// Why a window test that also needs <paramref name="tools"/> is skipped: null in CI (CI=true), where
+    /// it always runs, and when a display can be had and every tool is on the PATH.
+    /// </summary>
+    public static string? SkipWithout(string[] tools, string install, string use)
+    {
+        if (Environment.GetEnvironmentVariable("CI") == "true") return null;
+        if (!HasDisplay && FindOnPath("xvfb-run") == null)
+            return "No display can be had (DISPLAY and WAYLAND_DISPLAY are unset and xvfb-run is not installed): the window test needs one";
+        foreach (var tool in tools)
+            if (FindOnPath(tool) == null) return $"{tool} is not installed ({install}): {use}";
+        return null;
+    }
+
     public static string RepoRoot()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
