@@ -38,6 +38,9 @@ namespace Bench
             public int count;
             public string name = "";
             public int triangles;
+            public Vector3 centres;
+            public int arrival;
+            public float distance;
         }
 
         private readonly record struct Color32(byte r, byte g, byte b, byte a);
@@ -188,15 +191,20 @@ namespace Bench
                         name = $"{mesh.name}/{(mat != null ? mat.name : "default")}",
                         triangles = mesh.triangles.Length / 3,
                     };
+                    g.arrival = _groups.Count;
                     byKey[(mesh, mat, mirrored)] = g;
                     _groups.Add(g);
                 }
                 if (g.count == g.models.Length) Array.Resize(ref g.models, g.count * 2);
                 g.models[g.count++] = Matrix4x4.Transpose(Mirror * model * Mirror);
+                g.centres += box.center;
                 Renderers++;
             }
-            // Solid groups first, then the transparent ones.
-            _groups.Sort((a, b) => a.transparent.CompareTo(b.transparent));
+            // Solid groups first, nearest first as the backend orders them (so the depth test spares the
+            // shading of what they hide), then the transparent ones.
+            foreach (var g in _groups) g.distance = Vector3.Distance(g.centres / g.count, t.position);
+            _groups.Sort((a, b) => a.transparent != b.transparent ? a.transparent.CompareTo(b.transparent)
+                : !a.transparent && a.distance != b.distance ? a.distance.CompareTo(b.distance) : a.arrival.CompareTo(b.arrival));
         }
 
         /// <summary>The same upload as the backend: x mirrored, each triangle's order reversed.</summary>

@@ -24,6 +24,10 @@ namespace Lode
             public readonly bool mirrored = mirrored;
             public Matrix4x4[] models = new Matrix4x4[4];
             public int count;
+            // The sum of the pieces' centres in the world, and the batch's place among the frame's batches.
+            internal Vector3 centres;
+            internal int arrival;
+            internal float distance;
 
             public ReadOnlySpan<Matrix4x4> Models => models.AsSpan(0, count);
 
@@ -31,8 +35,18 @@ namespace Lode
             {
                 if (count == models.Length) Array.Resize(ref models, count * 2);
                 models[count++] = model;
+                centres += Vector3.Transform(mesh.bounds.center, model);
             }
         }
+
+        // Nearest first, so that the depth test turns away the hidden parts of what comes after them
+        // (the track under the crowd, most of all) before they are shaded. Equal distances keep the order
+        // the batches came in, so that two coplanar faces do not swap from frame to frame.
+        private static readonly Comparison<Batch> s_nearestFirst = static (a, b) =>
+        {
+            int byDistance = a.distance.CompareTo(b.distance);
+            return byDistance != 0 ? byDistance : a.arrival.CompareTo(b.arrival);
+        };
 
         private static readonly Material s_defaultMaterial = new(new Color(0.8f, 0.8f, 0.8f)) { name = "Default" };
 
@@ -44,7 +58,7 @@ namespace Lode
         private readonly List<(float distance, Renderer renderer)> _transparent = new();
         private readonly Plane[] _frustum = new Plane[GeometryUtility.FrustumPlaneCount];
 
-        /// <summary>The batches with something in them, in the order their first renderer came.</summary>
+        /// <summary>The batches with something in them, nearest to the camera first (by their pieces' mean centre).</summary>
         public IReadOnlyList<Batch> solid => _solid;
 
         /// <summary>Transparent renderers in view, far to near.</summary>
@@ -55,7 +69,11 @@ namespace Lode
 
         public void Collect(List<Renderer> renderers, Camera cam)
         {
-            foreach (var b in _solid) b.count = 0;
+            foreach (var b in _solid)
+            {
+                b.count = 0;
+                b.centres = Vector3.Zero;
+            }
             _solid.Clear();
             _transparent.Clear();
             solidCount = 0;
@@ -108,10 +126,16 @@ namespace Lode
                     if (!_batches.TryGetValue((mesh, mat, mirrored), out batch!)) _batches[(mesh, mat, mirrored)] = batch = new Batch(this, mesh, mat, mirrored);
                     r.drawBatch = batch;
                 }
-                if (batch.count == 0) _solid.Add(batch);
+                if (batch.count == 0)
+                {
+                    batch.arrival = _solid.Count;
+                    _solid.Add(batch);
+                }
                 batch.Add(model);
                 solidCount++;
             }
+            foreach (var b in _solid) b.distance = Vector3.Distance(b.centres / b.count, eye);
+            _solid.Sort(s_nearestFirst);
             _transparent.Sort(static (a, b) => b.distance.CompareTo(a.distance));
             // Drop batches of meshes or materials that are gone, so the dictionary does not grow forever.
             if (_batches.Count > _solid.Count * 2 + 64)

@@ -148,6 +148,24 @@ public class DrawListTests : IDisposable
         Assert.Equal(new[] { "far", "middle", "near" }, _list.transparent.Select(t => t.renderer.gameObject.name));
     }
 
+    [Fact]
+    public void Solid_batches_come_nearest_first_by_their_pieces_mean_centre()
+    {
+        var green = new Material(new Color(0f, 1f, 0f)) { name = "green" };
+        var white = new Material(new Color(1f, 1f, 1f)) { name = "white" };
+        // A mesh whose box sits 30 m ahead of its origin: it counts where it is drawn, not where it is placed.
+        var ahead = new Mesh("ahead");
+        ahead.SetData(Mesh.Cube.vertices.Select(v => v + new Vector3(0f, 0f, 30f)).ToArray(), null, null, Mesh.Cube.triangles);
+        Cube("far", new Vector3(0f, 0f, 40f), _blue);
+        Cube("spread near", new Vector3(0f, 0f, 5f), _red);
+        Cube("spread far", new Vector3(0f, 0f, 60f), _red);
+        Cube("middle", new Vector3(0f, 0f, 20f), green);
+        Cube("placed near", new Vector3(0f, 0f, 2f), white, mesh: ahead);
+        Cube("near", new Vector3(0f, 0f, 8f), white);
+
+        Assert.Equal(new[] { "Cube/white: near", "Cube/green: middle", "ahead/white: placed near", "Cube/red: spread near,spread far", "Cube/blue: far" }, Collect());
+    }
+
     // Mirrored batches are drawn with the other faces culled: an even number of flipped axes is a turn, not a mirror.
     public static TheoryData<string, Matrix4x4> Placements => new()
     {
