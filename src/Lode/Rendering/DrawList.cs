@@ -69,11 +69,7 @@ namespace Lode
 
         public void Collect(List<Renderer> renderers, Camera cam)
         {
-            foreach (var b in _solid)
-            {
-                b.count = 0;
-                b.centres = Vector3.Zero;
-            }
+            foreach (var b in _solid) b.count = 0;
             _solid.Clear();
             _transparent.Clear();
             solidCount = 0;
@@ -129,6 +125,7 @@ namespace Lode
                 if (batch.count == 0)
                 {
                     batch.arrival = _solid.Count;
+                    batch.centres = Vector3.Zero;
                     _solid.Add(batch);
                 }
                 batch.Add(model);
