@@ -27,6 +27,7 @@ namespace CustomTools.Data
         public const string VibrationOnKey = "VibrationOn";
         public const string MasterVolumeKey = "MasterVolume";
         public const string QualityKey = "Quality";
+        public const string QualityMeasuredKey = "QualityMeasured";
 
         [SerializeField] private CrowdUpgradeSettings? _crowdUpgradeSettings;
 
@@ -155,6 +156,17 @@ namespace CustomTools.Data
             {
                 if (value is { } q) Preferences.SetString(QualityKey, q == QualityLevel.Low ? "low" : "high");
                 else Preferences.DeleteKey(QualityKey);
+            }
+        }
+
+        /// <summary>Whether the kept quality is the game's own measurement rather than the player's choice.</summary>
+        public bool QualityMeasured
+        {
+            get => Preferences.GetInt(QualityMeasuredKey, 0) == 1;
+            set
+            {
+                if (value) Preferences.SetInt(QualityMeasuredKey, 1);
+                else Preferences.DeleteKey(QualityMeasuredKey);
             }
         }
 

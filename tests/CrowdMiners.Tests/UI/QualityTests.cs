@@ -93,6 +93,57 @@ public class QualityTests : GameTest
         Assert.Equal("low", Kept());
     }
 
+    private const int SlowPlay = QualityChooser.PlayWindowFrames * QualityChooser.SlowPlayWindows;
+
+    // A machine that drew the first start's menu fast enough, and draws play at 30 fps.
+    private void SlowMachineWithHighKept(bool measured)
+    {
+        Runtime.Dispose();
+        Runtime = new HeadlessRuntime(persistentDataPath: DataDir, seed: 1, frameTime: 1.0 / 30.0, logToFile: false);
+        Preferences.SetString(PlayerDataManager.QualityKey, "high");
+        if (measured) Preferences.SetInt(PlayerDataManager.QualityMeasuredKey, 1);
+        Boot();
+    }
+
+    private void StartRun()
+    {
+        Runtime.Step(5);
+        Object.FindObjectsOfType<MainMenuScreen>().Single().OpenGameplay();
+        Assert.True(Runtime.StepUntil(() => !PauseManager.Instance.IsPause, 60), "the run did not start");
+    }
+
+    [Fact]
+    public void A_measured_high_steps_down_to_low_when_play_runs_slow_but_a_standing_menu_is_not_judged()
+    {
+        SlowMachineWithHighKept(measured: true);
+        using var log = Log.Capture();
+        Runtime.Step(SlowPlay + 10);
+        Assert.Equal(QualityLevel.High, QualitySettings.level);
+
+        StartRun();
+        Runtime.Step(SlowPlay - 10);
+        Assert.Equal(QualityLevel.High, QualitySettings.level);
+        Runtime.Step(15);
+
+        Assert.Equal(QualityLevel.Low, QualitySettings.level);
+        Assert.Contains("Drawing quality low: 30 fps at high quality in play", log.Infos);
+        // Fixed frame times say nothing of the machine: the store keeps what it had.
+        Assert.Equal("high", Kept());
+    }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void A_quality_the_player_chose_stays_however_slow_play_runs(bool measured, bool choseInSettings)
+    {
+        SlowMachineWithHighKept(measured);
+        StartRun();
+        if (choseInSettings) QualityChooser.Choose(QualityLevel.High);
+        Runtime.Step(SlowPlay * 2);
+        Assert.Equal(QualityLevel.High, QualitySettings.level);
+        Assert.Equal(0, Preferences.GetInt(PlayerDataManager.QualityMeasuredKey, 0));
+    }
+
     [Fact]
     public void The_settings_row_flips_the_quality_at_once_and_keeps_it()
     {
