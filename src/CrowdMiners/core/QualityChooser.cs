@@ -39,6 +39,7 @@ namespace CustomTools.Managers
         private readonly float[] _window = new float[PlayWindowFrames];
         private int _inWindow;
         private int _slowWindows;
+        private bool _unfocused, _minimized;
 
         /// <summary>Uses <paramref name="level"/> from now on and keeps it as the player's choice.</summary>
         public static void Choose(QualityLevel level)
@@ -92,10 +93,29 @@ namespace CustomTools.Managers
             if (level == QualityLevel.Low) enabled = false;
         }
 
+        // A window in the background may be slowed by the system rather than by drawing.
+        protected override void OnApplicationFocus(bool hasFocus)
+        {
+            _unfocused = !hasFocus;
+            RestartWatch();
+        }
+
+        protected override void OnApplicationPause(bool pauseStatus)
+        {
+            _minimized = pauseStatus;
+            RestartWatch();
+        }
+
+        private void RestartWatch()
+        {
+            _inWindow = 0;
+            _slowWindows = 0;
+        }
+
         private void WatchPlay()
         {
             // Menus and pauses draw a standing scene; only a run shows what play costs.
-            if (PauseManager.Instance is not { IsPause: false }) return;
+            if (PauseManager.Instance is not { IsPause: false } || _unfocused || _minimized) return;
             _window[_inWindow++] = Time.unscaledDeltaTime;
             if (_inWindow < PlayWindowFrames) return;
             _inWindow = 0;

@@ -131,6 +131,23 @@ public class QualityTests : GameTest
         Assert.Equal("high", Kept());
     }
 
+    [Fact]
+    public void Play_in_a_window_without_focus_is_not_judged_and_the_watch_starts_again_when_it_comes_back()
+    {
+        SlowMachineWithHighKept(measured: true);
+        StartRun();
+        Runtime.Step(SlowPlay - 20);
+        Runtime.Platform.SetFocus(false);
+        Runtime.Step(SlowPlay);
+        Assert.Equal(QualityLevel.High, QualitySettings.level);
+
+        Runtime.Platform.SetFocus(true);
+        Runtime.Step(SlowPlay - 10);
+        Assert.Equal(QualityLevel.High, QualitySettings.level);
+        Runtime.Step(15);
+        Assert.Equal(QualityLevel.Low, QualitySettings.level);
+    }
+
     [Theory]
     [InlineData(false, false)]
     [InlineData(true, true)]
