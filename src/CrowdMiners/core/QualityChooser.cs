@@ -115,7 +115,7 @@ namespace CustomTools.Managers
         private void WatchPlay()
         {
             // Menus and pauses draw a standing scene; only a run shows what play costs.
-            if (PauseManager.Instance is not { IsPause: false } || _unfocused || _minimized) return;
+            if (PauseManager.Instance.IsPause || _unfocused || _minimized) return;
             _window[_inWindow++] = Time.unscaledDeltaTime;
             if (_inWindow < PlayWindowFrames) return;
             _inWindow = 0;
