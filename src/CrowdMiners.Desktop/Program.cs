@@ -117,7 +117,7 @@ namespace CrowdMiners.Desktop
 
             var quality = new Option<string>("--quality")
             {
-                Description = "Drawing quality, kept for the next starts: low (no edge smoothing, coarse far miners) or high. Default: the kept one, else measured at the first start",
+                Description = "Drawing quality, kept for the next starts: low (no edge smoothing, coarse far miners) or high. Default: the kept one, else measured at the first start (a measured high steps down to low when play draws under 45 fps)",
                 HelpName = "low|high",
             };
             quality.Validators.Add(r =>

@@ -6,7 +6,7 @@ using Lode.UI;
 
 namespace CrowdMiners.Tests.UI;
 
-/// <summary>The drawing quality: measured at the first start, kept in the player data, changed in Settings.</summary>
+/// <summary>The drawing quality: measured at the first start and watched in play, kept in the player data, changed in Settings.</summary>
 public class QualityTests : GameTest
 {
     private const int Measuring = QualityChooser.WarmUpFrames + QualityChooser.MeasuredFrames;
